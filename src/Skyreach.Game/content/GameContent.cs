@@ -1,0 +1,24 @@
+using Skyreach.Content.Scenes;
+using Skyreach.Platform.Core;
+
+namespace Skyreach.Content;
+
+/// <summary>The game's scenes and the per-engine set-up every host applies.</summary>
+public static class GameContent
+{
+    public const int SplashIndex = 0;
+    public const int MainMenuIndex = 1;
+    public const int CityIndex = 3;
+
+    public static BuildSettings CreateBuildSettings()
+    {
+        var build = new BuildSettings();
+        build.Add(SplashIndex, "Splash", SplashScene.Build);
+        build.Add(MainMenuIndex, "MainMenu", MainMenuScene.Build);
+        build.Add(CityIndex, "City", CityScene.Build);
+        return build;
+    }
+
+    /// <summary>Registers the game's services with a new engine (before the first scene loads).</summary>
+    public static void Setup(EngineLoop engine) { }
+}

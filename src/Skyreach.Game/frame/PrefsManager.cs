@@ -1,0 +1,37 @@
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Storage;
+
+namespace Skyreach.Frame;
+
+/// <summary>The saved-progress access object: key names of the store, and reads and writes through it.</summary>
+public sealed class PrefsManager : Behaviour
+{
+    private static PrefsManager? manager;
+
+    public string coinPrefName = "Coins";
+    public string currentLevelPrefName = "CurrentLevel";
+    public string unlockLevelsPrefname = "UnlockedLevel";
+    public string audioString = "audio";
+    public string characterPrefsString = "Character";
+    public string selectedCharacterString = "SelectedCharacter";
+    public string timeline = "timeline";
+
+    /// <summary>The scene's PrefsManager, looked up again once the cached one is gone with its scene.</summary>
+    public static PrefsManager? Instance
+    {
+        get
+        {
+            if (!manager.IsAlive()) manager = FindObjectOfType<PrefsManager>();
+            return manager;
+        }
+    }
+
+    /// <summary>The integer stored under name; 0 when it was never written.</summary>
+    public int GetPrefs(string name) => Prefs.GetInt(name);
+
+    public void SetPrefs(string name, int value) => Prefs.SetInt(name, value);
+
+    /// <summary>An indexed key: the prefix and the decimal index with no separator ("hair" and 10 give "hair10").</summary>
+    public static string IndexedKey(string prefix, int index) =>
+        prefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Skyreach.Platform.Core;
+
+namespace Skyreach.Platform.Audio;
+
+/// <summary>Keeps every playing voice's play head and hands the mix to the device once a frame.</summary>
+public sealed class AudioSystem : IFrameSystem
+{
+    private readonly List<AudioVoice> voices = new();
+    private readonly List<AudioListener> listeners = new();
+
+    public IAudioDevice Device { get; set; } = new HeadlessAudioDevice();
+    public float MasterVolume { get; set; } = 1f;
+    public IReadOnlyList<AudioVoice> Voices => voices;
+
+    internal void AddListener(AudioListener l) => listeners.Add(l);
+    internal void RemoveListener(AudioListener l) => listeners.Remove(l);
+
+    internal void StartVoice(AudioVoice v)
+    {
+        voices.Add(v);
+        Device.Start(v);
+    }
+
+    internal void StopVoice(AudioVoice v)
+    {
+        if (!voices.Remove(v)) return;
+        Device.Stop(v);
+        v.source.oneShots.Remove(v);
+        if (v.source.main == v) v.source.main = null;
+    }
+
+    void IFrameSystem.OnLateFrame(float dt)
+    {
+        // Sound runs on real time: a paused game (time scale 0) keeps its music.
+        var step = EngineLoop.Require().TimeState.unscaledDeltaTime;
+        for (var i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.paused) continue;
+            v.time += step * MathF.Max(0f, v.source.pitch);
+            var len = v.clip.length;
+            if (v.time < len) continue;
+            if (!v.oneShot && v.source.loop && len > 0f) v.time %= len;
+            else StopVoice(v);
+        }
+        var listener = listeners.Count > 0 ? listeners[0].transform : null;
+        Device.Update(voices, listener?.position ?? Vector3.Zero, listener?.rotation ?? Quaternion.Identity);
+    }
+}

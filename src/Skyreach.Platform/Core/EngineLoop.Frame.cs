@@ -1,0 +1,117 @@
+namespace Skyreach.Platform.Core;
+
+/// <summary>A service the engine steps at fixed points of the frame (physics, animation, audio, UI).</summary>
+public interface IFrameSystem
+{
+    /// <summary>After input was sampled, before Start (pointer routing to widgets).</summary>
+    void OnInput() { }
+
+    /// <summary>Once per fixed step, after FixedUpdate and the routines waiting for it.</summary>
+    void OnFixedStep(float dt) { }
+
+    /// <summary>After the fixed steps' simulation, to deliver contact and trigger callbacks.</summary>
+    void OnAfterFixedStep() { }
+
+    /// <summary>Step 7: animators advance and rigs are posed.</summary>
+    void OnAnimate(float dt) { }
+
+    /// <summary>After LateUpdate: audio follows the listener, effects advance.</summary>
+    void OnLateFrame(float dt) { }
+}
+
+public sealed partial class EngineLoop
+{
+    private readonly List<IFrameSystem> systems = new();
+
+    public void AddSystem(IFrameSystem system)
+    {
+        if (!systems.Contains(system)) systems.Add(system);
+    }
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame of realDelta seconds of real time, in the engine's fixed order.</summary>
+    public void Tick(float realDelta)
+    {
+        var prev = current;
+        current = this;
+        try
+        {
+            TickInner(realDelta);
+        }
+        finally
+        {
+            current = prev ?? this;
+        }
+    }
+
+    private void TickInner(float realDelta)
+    {
+        var t = TimeState;
+        if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
+
+        // 1. A scene change asked for in the previous frame.
+        Scenes.ApplyPending();
+
+        // 2. Input: widgets see the raw pointer first, then the frame's state is taken.
+        t.unscaledDeltaTime = realDelta;
+        t.unscaledTime += realDelta;
+        var dt = MathF.Min(realDelta, t.maximumDeltaTime) * t.timeScale;
+        t.deltaTime = dt;
+        t.time += dt;
+        foreach (var s in systems) s.OnInput();
+        InputState.Sample();
+
+        // 3. Start for everything enabled since the last frame.
+        RunPendingStarts();
+
+        // 4. Fixed steps.
+        t.fixedAccumulator += dt;
+        var fdt = t.fixedDeltaTime;
+        while (t.fixedAccumulator >= fdt - 1e-6f)
+        {
+            t.fixedAccumulator -= fdt;
+            t.fixedTime += fdt;
+            t.inFixedStep = true;
+            try
+            {
+                RunList<FixedCall>(fixedList);
+                Routines.Run(WaitKind.FixedUpdate);
+                foreach (var s in systems) s.OnFixedStep(fdt);
+                foreach (var s in systems) s.OnAfterFixedStep();
+            }
+            finally
+            {
+                t.inFixedStep = false;
+            }
+        }
+        if (t.fixedAccumulator < 0f) t.fixedAccumulator = 0f;
+
+        // 5. Update.
+        RunList<UpdateCall>(updateList);
+
+        // 6. Routines and timed calls that are due.
+        Routines.Run(WaitKind.NextFrame);
+        Invokes.Run();
+
+        // 7. Animation.
+        foreach (var s in systems) s.OnAnimate(dt);
+
+        // 8. LateUpdate.
+        RunList<LateCall>(lateList);
+        foreach (var s in systems) s.OnLateFrame(dt);
+
+        // 9. The host renders.
+        RenderCallback?.Invoke();
+
+        // 10. End of frame.
+        Routines.Run(WaitKind.EndOfFrame);
+        RunPendingDestroys();
+        t.frameCount++;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Skyreach.Platform.Core;
+
+/// <summary>Base of every scene object and component: name, liveness, creation and removal.</summary>
+public abstract class Object
+{
+    private static int nextId;
+
+    internal readonly EngineLoop engine;
+    internal bool destroyed;
+    internal bool destroyQueued;
+    private readonly int instanceId = Interlocked.Increment(ref nextId);
+
+    protected Object() => engine = EngineLoop.Require();
+
+    public virtual string name { get; set; } = "";
+
+    public int GetInstanceID() => instanceId;
+
+    public override string ToString() => $"{name} ({GetType().Name})";
+
+    /// <summary>Removes an object (with its children) or a component at the end of the frame, or after delay seconds of game time.</summary>
+    public static void Destroy(Object? obj, float delay = 0f)
+    {
+        if (!obj.IsAlive()) return;
+        obj.engine.QueueDestroy(obj, delay);
+    }
+
+    /// <summary>Removes at once; for content building and tests, never from inside a running update.</summary>
+    public static void DestroyImmediate(Object? obj)
+    {
+        if (!obj.IsAlive()) return;
+        obj.engine.DestroyNow(obj);
+    }
+
+    /// <summary>Keeps a root object alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(Object? obj)
+    {
+        if (!obj.IsAlive()) return;
+        var go = obj as GameObject ?? (obj as Component)?.gameObject;
+        go?.engine.MoveToPersistentScene(go.transform.root.gameObject);
+    }
+
+    public static T Instantiate<T>(T original) where T : Object => Instantiator.Copy(original, null, null, null, false);
+
+    public static T Instantiate<T>(T original, Transform? parent) where T : Object =>
+        Instantiator.Copy(original, null, null, parent, false);
+
+    public static T Instantiate<T>(T original, Transform? parent, bool instantiateInWorldSpace) where T : Object =>
+        Instantiator.Copy(original, null, null, parent, instantiateInWorldSpace);
+
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation) where T : Object =>
+        Instantiator.Copy(original, position, rotation, null, true);
+
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent) where T : Object =>
+        Instantiator.Copy(original, position, rotation, parent, true);
+
+    /// <summary>First live component of type T on an active object of the loaded scenes, in creation order.</summary>
+    public static T? FindObjectOfType<T>() where T : class => EngineLoop.Require().FindFirst<T>();
+
+    public static T[] FindObjectsOfType<T>() where T : class => EngineLoop.Require().FindAll<T>();
+
+    /// <summary>Fills results with every live component of type T on active objects of the loaded scenes; no allocation.</summary>
+    public static void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        EngineLoop.Require().CollectAll(results, includeInactive: false);
+    }
+}
+
+public static class ObjectExtensions
+{
+    /// <summary>
+    /// False for null and for destroyed objects, and for objects of another engine than the calling thread's
+    /// (so class-wide caches never hand one engine's object to another running beside it).
+    /// </summary>
+    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this Object? obj) =>
+        obj is not null && !obj.destroyed && (EngineLoop.Current is not { } e || obj.engine == e);
+}

@@ -1,0 +1,55 @@
+namespace Skyreach.Platform.Core;
+
+/// <summary>The current engine's clock. Game time advances by the frame time × the time scale.</summary>
+public static class Time
+{
+    private static TimeState S => EngineLoop.Require().TimeState;
+
+    /// <summary>Game seconds since launch.</summary>
+    public static float time => S.time;
+
+    /// <summary>Scaled seconds of this frame; the fixed step inside FixedUpdate.</summary>
+    public static float deltaTime => S.inFixedStep ? S.fixedDeltaTime : S.deltaTime;
+
+    public static float unscaledDeltaTime => S.unscaledDeltaTime;
+    public static float unscaledTime => S.unscaledTime;
+    public static float realtimeSinceStartup => S.unscaledTime;
+    public static float fixedTime => S.fixedTime;
+    public static int frameCount => S.frameCount;
+    public static float timeSinceLevelLoad => S.time - S.levelLoadTime;
+
+    public static float fixedDeltaTime
+    {
+        get => S.fixedDeltaTime;
+        set => S.fixedDeltaTime = value > 0.0001f ? value : 0.0001f;
+    }
+
+    public static float timeScale
+    {
+        get => S.timeScale;
+        set => S.timeScale = value < 0f ? 0f : value;
+    }
+
+    public static float maximumDeltaTime
+    {
+        get => S.maximumDeltaTime;
+        set => S.maximumDeltaTime = value;
+    }
+}
+
+/// <summary>The clock values of one engine.</summary>
+public sealed class TimeState
+{
+    public float time;
+    public float deltaTime;
+    public float unscaledDeltaTime;
+    public float unscaledTime;
+    public float fixedTime;
+    public float fixedDeltaTime = 0.02f;
+    public float timeScale = 1f;
+    public float maximumDeltaTime = 0.3333333f;
+    public int frameCount;
+    public float levelLoadTime;
+    internal float fixedAccumulator;
+    internal bool inFixedStep;
+}

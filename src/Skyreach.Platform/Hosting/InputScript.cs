@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Skyreach.Platform.Hosting;
+
+public enum ScriptAction { Press, Release, Tap, Axis, Look, Click, Screenshot, Dump, Quit }
+
+/// <summary>One line of a script: at a time (seconds from launch), an action with its arguments.</summary>
+public sealed record ScriptStep(float time, ScriptAction action, string name, float x, float y, int line);
+
+/// <summary>A bad script: the message names the file and line.</summary>
+public sealed class ScriptException(string message) : Exception(message);
+
+/// <summary>
+/// A timeline of input for scripted runs: one action per line, "SECONDS ACTION ARGS", '#' starts a comment.
+/// </summary>
+public sealed class InputScript
+{
+    private InputScript(string file, List<ScriptStep> steps)
+    {
+        File = file;
+        Steps = steps;
+    }
+
+    public string File { get; }
+    public IReadOnlyList<ScriptStep> Steps { get; }
+
+    public static InputScript Load(string path)
+    {
+        string[] lines;
+        try
+        {
+            lines = System.IO.File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"{path}: cannot read the script ({e.Message})");
+        }
+        return Parse(path, lines);
+    }
+
+    public static InputScript Parse(string file, IReadOnlyList<string> lines)
+    {
+        var steps = new List<ScriptStep>();
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var text = lines[i];
+            var hash = text.IndexOf('#');
+            if (hash >= 0) text = text[..hash];
+            var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            var line = i + 1;
+            string Where() => $"{file}:{line}";
+            if (!TryFloat(parts[0], out var time) || time < 0f)
+                throw new ScriptException($"{Where()}: '{parts[0]}' is not a time in seconds");
+            if (parts.Length < 2) throw new ScriptException($"{Where()}: an action must follow the time");
+            var verb = parts[1].ToLowerInvariant();
+            void Need(int n, string usage)
+            {
+                if (parts.Length != n + 2) throw new ScriptException($"{Where()}: usage: SECONDS {usage}");
+            }
+            ScriptStep step;
+            switch (verb)
+            {
+                case "press": Need(1, "press NAME"); step = new(time, ScriptAction.Press, parts[2], 0, 0, line); break;
+                case "release": Need(1, "release NAME"); step = new(time, ScriptAction.Release, parts[2], 0, 0, line); break;
+                case "tap": Need(1, "tap NAME"); step = new(time, ScriptAction.Tap, parts[2], 0, 0, line); break;
+                case "axis":
+                    Need(2, "axis NAME VALUE");
+                    if (!TryFloat(parts[3], out var v)) throw new ScriptException($"{Where()}: '{parts[3]}' is not a number");
+                    step = new(time, ScriptAction.Axis, parts[2], v, 0, line);
+                    break;
+                case "look":
+                    Need(2, "look DX DY");
+                    if (!TryFloat(parts[2], out var dx) || !TryFloat(parts[3], out var dy))
+                        throw new ScriptException($"{Where()}: look takes two numbers");
+                    step = new(time, ScriptAction.Look, "", dx, dy, line);
+                    break;
+                case "click": Need(1, "click WIDGET"); step = new(time, ScriptAction.Click, parts[2], 0, 0, line); break;
+                case "screenshot": Need(1, "screenshot FILE"); step = new(time, ScriptAction.Screenshot, parts[2], 0, 0, line); break;
+                case "dump": Need(1, "dump FILE"); step = new(time, ScriptAction.Dump, parts[2], 0, 0, line); break;
+                case "quit": Need(0, "quit"); step = new(time, ScriptAction.Quit, "", 0, 0, line); break;
+                default: throw new ScriptException($"{Where()}: unknown action '{parts[1]}'");
+            }
+            steps.Add(step);
+        }
+        // Stable by time, so lines with the same time run in file order.
+        var ordered = steps.Select((s, k) => (s, k)).OrderBy(p => p.s.time).ThenBy(p => p.k).Select(p => p.s).ToList();
+        return new InputScript(file, ordered);
+    }
+
+    private static bool TryFloat(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+}

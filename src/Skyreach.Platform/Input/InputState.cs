@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Skyreach.Platform.Input;
+
+/// <summary>
+/// One engine's input. The host writes the raw state between frames; the engine samples it once at the start
+/// of each frame, which is when "went down this frame" is decided.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)KeyCode.Count;
+    private readonly bool[] keysRaw = new bool[KeyCount];
+    private readonly bool[] keys = new bool[KeyCount];
+    private readonly bool[] keysPrev = new bool[KeyCount];
+    private readonly Dictionary<string, VirtualButton> buttons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    private readonly List<Touch> touchesRaw = new();
+    private readonly List<Touch> touches = new();
+    private Vector2 pointerRaw;
+    private Vector2 pointerDeltaRaw;
+    private float wheelRaw;
+
+    private sealed class VirtualButton
+    {
+        public bool raw, held, prev;
+    }
+
+    public InputBindings Bindings { get; } = InputBindings.CreateDefault();
+
+    /// <summary>Pointer movement in pixels to "Mouse X" / "Mouse Y" units.</summary>
+    public float PointerAxisScale { get; set; } = 0.1f;
+
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public float Wheel { get; private set; }
+    public IReadOnlyList<Touch> Touches => touches;
+
+    // ---- Host side ----
+
+    public void SetKey(KeyCode key, bool down)
+    {
+        if (key is > KeyCode.None and < KeyCode.Count) keysRaw[(int)key] = down;
+    }
+
+    public bool IsKeyRaw(KeyCode key) => keysRaw[(int)key];
+
+    /// <summary>The pointer as the host last wrote it (widgets see it before the frame's sample).</summary>
+    public Vector2 RawPointer => pointerRaw;
+
+    public IReadOnlyList<Touch> RawTouches => touchesRaw;
+
+    public void SetPointer(Vector2 position) => pointerRaw = position;
+
+    /// <summary>Adds pointer movement since the last frame (from a captured cursor or a script).</summary>
+    public void AddPointerDelta(Vector2 delta) => pointerDeltaRaw += delta;
+
+    public void AddWheel(float delta) => wheelRaw += delta;
+
+    public void SetTouches(IEnumerable<Touch> list)
+    {
+        touchesRaw.Clear();
+        touchesRaw.AddRange(list);
+    }
+
+    /// <summary>Holds or releases a named virtual button (on-screen controls and scripts).</summary>
+    public void SetButton(string name, bool held)
+    {
+        if (!buttons.TryGetValue(name, out var b)) buttons[name] = b = new VirtualButton();
+        b.raw = held;
+    }
+
+    /// <summary>Sets a named virtual axis; it holds until changed.</summary>
+    public void SetAxis(string name, float value) => axes[name] = value;
+
+    public void ReleaseAll()
+    {
+        Array.Clear(keysRaw);
+        foreach (var b in buttons.Values) b.raw = false;
+        axes.Clear();
+        touchesRaw.Clear();
+    }
+
+    /// <summary>Takes the host's state as this frame's input.</summary>
+    internal void Sample()
+    {
+        Array.Copy(keys, keysPrev, KeyCount);
+        Array.Copy(keysRaw, keys, KeyCount);
+        foreach (var b in buttons.Values)
+        {
+            b.prev = b.held;
+            b.held = b.raw;
+        }
+        MouseDelta = pointerDeltaRaw + (pointerRaw - MousePosition) * (hasPointer ? 1f : 0f);
+        MousePosition = pointerRaw;
+        hasPointer = true;
+        pointerDeltaRaw = Vector2.Zero;
+        Wheel = wheelRaw;
+        wheelRaw = 0f;
+        touches.Clear();
+        touches.AddRange(touchesRaw);
+    }
+
+    private bool hasPointer;
+
+    // ---- Game side ----
+
+    public bool GetKey(KeyCode k) => keys[(int)k];
+    public bool GetKeyDown(KeyCode k) => keys[(int)k] && !keysPrev[(int)k];
+    public bool GetKeyUp(KeyCode k) => !keys[(int)k] && keysPrev[(int)k];
+
+    public bool AnyKey
+    {
+        get
+        {
+            foreach (var k in keys) if (k) return true;
+            return false;
+        }
+    }
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (var i = 0; i < KeyCount; i++) if (keys[i] && !keysPrev[i]) return true;
+            return false;
+        }
+    }
+
+    public bool GetButton(string name) => VirtualHeld(name, false) || BoundHeld(name, false);
+
+    public bool GetButtonDown(string name)
+    {
+        var now = VirtualHeld(name, false) || BoundHeld(name, false);
+        var before = VirtualHeld(name, true) || BoundHeld(name, true);
+        return now && !before;
+    }
+
+    public bool GetButtonUp(string name)
+    {
+        var now = VirtualHeld(name, false) || BoundHeld(name, false);
+        var before = VirtualHeld(name, true) || BoundHeld(name, true);
+        return !now && before;
+    }
+
+    private bool VirtualHeld(string name, bool previous) =>
+        buttons.TryGetValue(name, out var b) && (previous ? b.prev : b.held);
+
+    private bool BoundHeld(string name, bool previous)
+    {
+        var list = Bindings.ButtonKeys(name);
+        if (list is null) return false;
+        var src = previous ? keysPrev : keys;
+        foreach (var k in list)
+            if (src[(int)k]) return true;
+        return false;
+    }
+
+    /// <summary>A named axis: the virtual value set by controls or scripts, plus bound keys and the pointer, clamped to −1…1 for keys.</summary>
+    public float GetAxis(string name)
+    {
+        axes.TryGetValue(name, out var v);
+        var bound = Bindings.AxisKeys(name);
+        if (bound is not null)
+        {
+            var keyValue = 0f;
+            foreach (var (neg, pos) in bound)
+            {
+                if (pos != KeyCode.None && keys[(int)pos]) keyValue += 1f;
+                if (neg != KeyCode.None && keys[(int)neg]) keyValue -= 1f;
+            }
+            v += Math.Clamp(keyValue, -1f, 1f);
+            v = Math.Clamp(v, -1f, 1f);
+        }
+        switch (Bindings.AxisSource(name))
+        {
+            case PointerAxis.X: v += MouseDelta.X * PointerAxisScale; break;
+            case PointerAxis.Y: v -= MouseDelta.Y * PointerAxisScale; break;
+            case PointerAxis.Wheel: v += Wheel; break;
+        }
+        return v;
+    }
+
+    /// <summary>The virtual value alone, without keys or pointer.</summary>
+    public float GetVirtualAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+}

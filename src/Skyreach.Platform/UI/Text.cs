@@ -1,0 +1,27 @@
+namespace Skyreach.Platform.UI;
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+public enum FontStyle { Normal, Bold }
+
+/// <summary>A label.</summary>
+public sealed class Text : Graphic
+{
+    public string text = "";
+
+    /// <summary>Height of a line in reference units.</summary>
+    public int fontSize = 24;
+
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public FontStyle fontStyle = FontStyle.Normal;
+
+    /// <summary>A dark drop shadow behind the glyphs, for labels over the scene.</summary>
+    public bool shadow;
+
+    public Text() => raycastTarget = false;
+}
