@@ -23,6 +23,8 @@ public sealed partial class EngineLoop
     internal void Retag(GameObject go, string oldTag, string newTag)
     {
         if (byTag.TryGetValue(oldTag, out var oldList)) oldList.Remove(go);
+        // Untagged objects are the many; nothing looks them up by tag.
+        if (newTag == "Untagged") return;
         if (!byTag.TryGetValue(newTag, out var list)) byTag[newTag] = list = new List<GameObject>();
         // Keep creation order so look-ups by tag are deterministic.
         var id = go.GetInstanceID();

@@ -19,5 +19,5 @@ public sealed record CityJunction(int Index, int GridX, int GridZ, Vector3 Posit
         }
     }
 
-    public int ArmCount => System.Numerics.BitOperations.PopCount((uint)Arms);
+    public int ArmCount => BitOperations.PopCount((uint)Arms);
 }

@@ -1,8 +1,10 @@
+using Skyreach.Platform.Core;
+
 namespace Skyreach.Content.City;
 
-/// <summary>The layers city objects go on, kept here until the game's layer table exists.</summary>
+/// <summary>The layers city objects go on, from the engine's one layer table.</summary>
 public static class CityLayers
 {
-    public const int Buildings = 8;
-    public const int Ground = 9;
+    public const int Buildings = Layers.Buildings;
+    public const int Ground = Layers.Ground;
 }

@@ -249,7 +249,7 @@ internal static class CityLayoutGenerator
     }
 
     /// <summary>
-    /// A pavement spot looking along its street with a tall building about <see cref="StartDistance"/> ahead,
+    /// A pavement spot looking along its street with a tall building about <see cref="CityTuning.StartDistance"/> ahead,
     /// the tallest such building winning. The spot may be on the next block's pavement, across a junction.
     /// </summary>
     private static (Vector3?, float) FindStart(CityLayout layout)

@@ -34,7 +34,7 @@ public static class CityTuning
     public const float ColumnWidth = 3f;
     public const int MinFloors = 3;
     public const int MaxFloors = 34;
-    public const int CentreMaxFloors = 26;
+    public const int CentreMaxFloors = 22;
     public const int EdgeMaxFloors = 8;
     public const float HeightSkew = 1.6f;
 

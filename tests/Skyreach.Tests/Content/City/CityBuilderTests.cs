@@ -26,7 +26,29 @@ public class CityBuilderTests
         });
         Assert.InRange(renderers.Select(r => r.sharedMaterial).Distinct().Count(), 5, 12);
         Assert.InRange(renderers.Sum(r => r.Mesh!.vertexCount), 10_000, 300_000);
-        Assert.Contains(renderers, r => host.Engine.Rendering().Renderers.Contains(r));
+        Assert.Equal(renderers.Length, host.Engine.Rendering().Renderers.Count);
+    }
+
+    [Fact]
+    public void Building_a_layout_twice_gives_the_same_meshes()
+    {
+        Mesh[] Build()
+        {
+            using var host = new HeadlessHost();
+            return CityBuilder.Build(Layout).GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh!).ToArray();
+        }
+
+        var a = Build();
+        var b = Build();
+
+        Assert.Equal(a.Length, b.Length);
+        for (var i = 0; i < a.Length; i++)
+        {
+            Assert.Equal(a[i].name, b[i].name);
+            Assert.Equal(a[i].vertices, b[i].vertices);
+            Assert.Equal(a[i].uv, b[i].uv);
+            Assert.Equal(a[i].colors, b[i].colors);
+        }
     }
 
     [Fact]

@@ -124,9 +124,10 @@ public class CityLayoutTests
         Assert.InRange(tallest.Height, 100f, 125f);
         Assert.Contains(tallest.Column, middleColumns);
         Assert.Contains(tallest.Row, middleRows);
-        Assert.InRange(city.Buildings.Count(b => b.Height >= 60f), 3, 12);
-        // The outer ring stays low-rise apart from nothing: towers keep to the middle.
-        Assert.All(city.Buildings.Where(b => b.Column is 0 or 7 || b.Row is 0 or 7), b => Assert.True(b.Height <= 40f, b.Name));
+        Assert.InRange(city.Buildings.Count(b => b.Height >= 60f), 3, 16);
+        // Towers keep to the middle: the outer ring is low-rise.
+        var outer = city.Buildings.Where(b => b.Column == 0 || b.Row == 0 || b.Column == city.BlocksX - 1 || b.Row == city.BlocksZ - 1);
+        Assert.All(outer, b => Assert.True(b.Height <= 40f, b.Name));
         Assert.Contains(city.Blocks, x => x.Kind == BlockKind.Park && x.Buildings.Count == 0 && x.Trees.Count > 0);
         Assert.Contains(city.Blocks, x => x.Kind == BlockKind.Plaza && x.Buildings.Count == 0);
         Assert.True(city.Buildings.Select(b => b.Style).Distinct().Count() >= 3);

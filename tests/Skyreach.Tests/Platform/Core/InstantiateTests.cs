@@ -219,4 +219,41 @@ public class InstantiateTests : IDisposable
         Assert.Equal(0.5f, copy.Cooldown);
         Assert.Equal(2, Object.FindObjectsOfType<Gun>().Length);
     }
+
+    /// <summary>A plain record of scene data, as tuning tables are written.</summary>
+    [Serializable]
+    private sealed class Slot
+    {
+        public Transform? point;
+        public float weight = 1f;
+    }
+
+    private sealed class Rack : Behaviour
+    {
+        public Slot[] places = [];
+        public List<Slot> spares = new();
+    }
+
+    [Fact]
+    public void Serializable_records_are_copied_with_their_references_remapped()
+    {
+        var outside = new GameObject("outside").transform;
+        var template = host.Engine.CreateTemplate("rack");
+        var hook = new GameObject("hook", template.transform).transform;
+        var rack = template.AddComponent<Rack>();
+        var shared = new Slot { point = hook, weight = 3f };
+        rack.places = [shared, new Slot { point = outside, weight = 2f }];
+        rack.spares = [shared];
+
+        var copy = Object.Instantiate(template).GetComponent<Rack>()!;
+
+        var copyHook = copy.transform.Find("hook");
+        Assert.NotSame(rack.places[0], copy.places[0]);
+        Assert.Same(copyHook, copy.places[0].point);
+        Assert.Equal(3f, copy.places[0].weight);
+        Assert.Same(outside, copy.places[1].point);
+        // One record referenced twice stays one record in the copy.
+        Assert.Same(copy.places[0], copy.spares[0]);
+        Assert.Same(hook, rack.places[0].point);
+    }
 }

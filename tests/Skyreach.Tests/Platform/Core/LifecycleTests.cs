@@ -288,4 +288,50 @@ public class LifecycleTests
         Assert.Equal(0.2f, Time.time, 5);
         Assert.Equal(0.4f, Time.unscaledTime, 5);
     }
+
+    /// <summary>Creates a recorder on a new object from its Start.</summary>
+    private sealed class Founder : Behaviour
+    {
+        public override void Start() => new GameObject("founded").AddComponent<Recorder>();
+
+        public override void Update() => CallLog.Note("founder.Update");
+    }
+
+    [Fact]
+    public void An_object_created_during_Start_starts_in_the_same_frame_before_any_Update()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        new GameObject("founder").AddComponent<Founder>();
+
+        host.Step();
+
+        Assert.Equal(["founded.Awake", "founded.OnEnable", "founded.Start", "founded.FixedUpdate", "founder.Update", "founded.Update", "founded.LateUpdate"],
+            CallLog.Current.InFrame(0));
+    }
+
+    /// <summary>Switches its partner off in Update.</summary>
+    private sealed class Switcher : Behaviour
+    {
+        public Behaviour? partner;
+
+        public override void Update()
+        {
+            if (partner is not null) partner.enabled = !partner.enabled;
+        }
+    }
+
+    [Fact]
+    public void A_behaviour_switched_off_earlier_in_the_same_pass_is_not_updated()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var switcher = new GameObject("switcher").AddComponent<Switcher>();
+        var target = new GameObject("target").AddComponent<Recorder>();
+        host.Step();
+        CallLog.Current.Clear();
+
+        switcher.partner = target;
+        host.Step();
+
+        Assert.Equal(["target.FixedUpdate", "target.OnDisable"], CallLog.Current.All());
+    }
 }
