@@ -34,9 +34,14 @@ public sealed class AudioSystem : IFrameSystem
     {
         // Sound runs on real time: a paused game (time scale 0) keeps its music.
         var step = EngineLoop.Require().TimeState.unscaledDeltaTime;
+        var listener = listeners.Count > 0 ? listeners[0].transform : null;
+        var listenerPosition = listener?.position ?? Vector3.Zero;
+        var listenerRotation = listener?.rotation ?? Quaternion.Identity;
         for (var i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
+            // Gain first: a voice that ends this frame still hands the device what it sounded like.
+            v.source.Spatialise(v, listenerPosition, listenerRotation, MasterVolume);
             if (v.paused) continue;
             v.time += step * MathF.Max(0f, v.source.pitch);
             var len = v.clip.length;
@@ -44,7 +49,6 @@ public sealed class AudioSystem : IFrameSystem
             if (!v.oneShot && v.source.loop && len > 0f) v.time %= len;
             else StopVoice(v);
         }
-        var listener = listeners.Count > 0 ? listeners[0].transform : null;
-        Device.Update(voices, listener?.position ?? Vector3.Zero, listener?.rotation ?? Quaternion.Identity);
+        Device.Update(voices, listenerPosition, listenerRotation);
     }
 }

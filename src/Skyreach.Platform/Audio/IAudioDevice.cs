@@ -8,14 +8,6 @@ public interface IAudioDevice : IDisposable
     void Start(AudioVoice voice);
     void Stop(AudioVoice voice);
 
-    /// <summary>Once a frame with every playing voice and the listener's pose.</summary>
+    /// <summary>Once a frame with every playing voice, their gain and pan already worked out, and the listener's pose.</summary>
     void Update(IReadOnlyList<AudioVoice> voices, Vector3 listenerPosition, Quaternion listenerRotation);
-}
-
-public sealed class HeadlessAudioDevice : IAudioDevice
-{
-    public void Start(AudioVoice voice) { }
-    public void Stop(AudioVoice voice) { }
-    public void Update(IReadOnlyList<AudioVoice> voices, Vector3 listenerPosition, Quaternion listenerRotation) { }
-    public void Dispose() { }
 }

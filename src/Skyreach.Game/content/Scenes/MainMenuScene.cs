@@ -21,9 +21,9 @@ public static class MainMenuScene
         var glow = FullPanel("Glow", home.transform, UiTheme.Secondary.WithAlpha(0.35f));
         glow.sprite = Sprites.Sprites.VerticalGradient;
         glow.raycastTarget = false;
-        Label("Title", home.transform, "SKYREACH", 96, Top, new Vector2(0f, 170f), new Vector2(1000f, 120f), bold: true);
+        Label("Title", home.transform, "SKYREACH", 96, Top, new Vector2(0f, 110f), new Vector2(1000f, 120f), bold: true);
         Label("Tagline", home.transform, "Run the rooftops. Swing the streets. Keep the city safe.", UiTheme.BodySize, Top,
-            new Vector2(0f, 245f), new Vector2(1000f, 40f), color: UiTheme.TextDim);
+            new Vector2(0f, 235f), new Vector2(1000f, 40f), color: UiTheme.TextDim);
 
         var play = Button("Play", home.transform, "PLAY", Center, new Vector2(0f, 90f), new Vector2(320f, 84f), textSize: 36);
         play.onClick.AddPersistent(manager, nameof(GameManager.PlayButtonAudio));

@@ -1,0 +1,98 @@
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
+using Skyreach.Platform.Input;
+
+namespace Skyreach.Tests.Platform.Input;
+
+public class InputTests
+{
+    [Fact]
+    public void Keys_report_down_held_and_up_on_exact_frames_and_bound_buttons_follow_them()
+    {
+        using var host = new HeadlessHost();
+        var input = host.Input;
+        host.Press(KeyCode.Space);
+        host.Step();
+        Assert.True(input.GetKeyDown(KeyCode.Space));
+        Assert.True(input.GetButtonDown("Jump"));
+        host.Step();
+        Assert.False(input.GetButtonDown("Jump"));
+        Assert.True(input.GetButton("Jump"));
+        host.Release(KeyCode.Space);
+        host.Step();
+        Assert.True(input.GetButtonUp("Jump"));
+        Assert.True(input.GetKeyUp(KeyCode.Space));
+    }
+
+    [Fact]
+    public void Keyboard_axes_are_unsmoothed_and_clamped_and_add_to_virtual_values()
+    {
+        using var host = new HeadlessHost();
+        host.Press(KeyCode.D);
+        host.Press(KeyCode.RightArrow);
+        host.Step();
+        Assert.Equal(1f, host.Input.GetAxis("Horizontal"));
+        host.Press(KeyCode.A);
+        host.Release(KeyCode.RightArrow);
+        host.Step();
+        Assert.Equal(0f, host.Input.GetAxis("Horizontal"));
+        host.SetAxis("Vertical", -0.5f);
+        host.Step();
+        Assert.Equal(-0.5f, host.Input.GetAxis("Vertical"));
+    }
+
+    [Fact]
+    public void Pointer_movement_drives_the_mouse_axes_with_up_positive()
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        host.Input.AddPointerDelta(new System.Numerics.Vector2(50, -20));
+        host.Step();
+        Assert.Equal(5f, host.Input.GetAxis("Mouse X"), 4);
+        Assert.Equal(2f, host.Input.GetAxis("Mouse Y"), 4);
+        host.Step();
+        Assert.Equal(0f, host.Input.GetAxis("Mouse X"));
+    }
+
+    [Fact]
+    public void Settings_rebind_buttons_and_axes_and_a_bad_entry_keeps_its_default_with_one_warning()
+    {
+        var bindings = InputBindings.CreateDefault();
+        var warnings = new List<string>();
+        KeyBindingLoader.Apply(bindings, new Dictionary<string, List<string>>
+        {
+            ["Jump"] = ["J", "Space"],
+            ["Horizontal"] = ["Q/E"],
+            ["Fire1"] = ["NoSuchKey"],
+            ["Vertical"] = ["W"],
+            ["Teleport"] = ["T"],
+        }, warnings);
+        Assert.Equal([KeyCode.J, KeyCode.Space], bindings.ButtonKeys("Jump")!);
+        Assert.Equal([(KeyCode.Q, KeyCode.E)], bindings.AxisKeys("Horizontal")!);
+        Assert.Equal([KeyCode.Mouse0, KeyCode.JoystickButton7], bindings.ButtonKeys("Fire1")!);
+        Assert.Equal(2, bindings.AxisKeys("Vertical")!.Length);
+        Assert.Equal(3, warnings.Count);
+        Assert.Contains(warnings, w => w.Contains("NoSuchKey"));
+        Assert.Contains(warnings, w => w.Contains("Teleport"));
+    }
+
+    [Theory]
+    [InlineData("W", KeyCode.W)]
+    [InlineData("space", KeyCode.Space)]
+    [InlineData("LeftShift", KeyCode.LeftShift)]
+    [InlineData("Mouse1", KeyCode.Mouse1)]
+    [InlineData("1", KeyCode.Alpha1)]
+    [InlineData("Up", KeyCode.UpArrow)]
+    public void Key_names_parse_as_scripts_and_settings_write_them(string name, KeyCode expected)
+    {
+        Assert.True(KeyNames.TryParse(name, out var k));
+        Assert.Equal(expected, k);
+    }
+
+    [Theory]
+    [InlineData("Jump")]
+    [InlineData("None")]
+    [InlineData("Count")]
+    [InlineData("42")]
+    public void Names_that_are_not_keys_do_not_parse(string name) => Assert.False(KeyNames.TryParse(name, out _));
+}
