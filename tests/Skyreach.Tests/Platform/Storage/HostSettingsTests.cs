@@ -105,7 +105,7 @@ public sealed class HostSettingsTests : IDisposable
     public void A_bad_key_binding_leaves_only_that_action_out()
     {
         File.WriteAllText(SettingsPath,
-            """{ "keyBindings": { "Jump": ["Space"], "Fire1": [3], "Fire2": ["", "Mouse1"], "Horizontal": ["A", "D"] } }""");
+            """{ "keyBindings": { "Jump": ["Space"], "Fire1": [3], "Fire2": ["", "Mouse1"], "Horizontal": ["A/D"] } }""");
 
         var s = HostSettings.Load(SettingsPath, out var warnings);
 
@@ -113,7 +113,7 @@ public sealed class HostSettingsTests : IDisposable
         Assert.Contains(warnings, w => w.Contains("\"keyBindings.Fire1\""));
         Assert.Contains(warnings, w => w.Contains("\"keyBindings.Fire2\""));
         Assert.Equal(["Horizontal", "Jump"], s.KeyBindings.Keys.Order(StringComparer.Ordinal));
-        Assert.Equal(["A", "D"], s.KeyBindings["Horizontal"]);
+        Assert.Equal(["A/D"], s.KeyBindings["Horizontal"]);
     }
 
     [Fact]
