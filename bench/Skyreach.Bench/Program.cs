@@ -7,6 +7,8 @@ public static class Program
     private static readonly IBenchmark[] Benchmarks =
     [
         new LoopBenchmark(),
+        new PhysicsBenchmark(), new QueriesBenchmark(),
+        new CityBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -16,6 +16,8 @@ public static class GameContent
         build.Add(SplashIndex, "Splash", SplashScene.Build);
         build.Add(MainMenuIndex, "MainMenu", MainMenuScene.Build);
         build.Add(CityIndex, "City", CityScene.Build);
+        // A bench of the engine's services for developers; nothing in the game leads to it.
+        build.Add(9, "Sandbox", SandboxScene.Build);
         return build;
     }
 

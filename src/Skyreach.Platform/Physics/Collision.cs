@@ -3,22 +3,37 @@ using Skyreach.Platform.Core;
 
 namespace Skyreach.Platform.Physics;
 
-/// <summary>One contact point of a collision, in world space.</summary>
-public readonly record struct ContactPoint(Vector3 point, Vector3 normal, float separation);
-
-/// <summary>What a collision callback receives about the other side.</summary>
+/// <summary>
+/// What a collision callback receives about the other side. The physics world reuses these objects (and their
+/// contact arrays) from callback to callback, so read what you need during the callback.
+/// </summary>
 public sealed class Collision
 {
-    public Collision(Collider collider, Vector3 relativeVelocity, ContactPoint[] contacts)
-    {
-        this.collider = collider;
-        this.relativeVelocity = relativeVelocity;
-        this.contacts = contacts;
-    }
+    // One array per contact count (Jitter keeps at most four points a pair), so a count that flickers allocates nothing.
+    private readonly ContactPoint[]?[] arrays = new ContactPoint[]?[5];
 
-    public Collider collider { get; }
-    public GameObject gameObject => collider.gameObject;
-    public Transform transform => collider.transform;
-    public Vector3 relativeVelocity { get; }
-    public ContactPoint[] contacts { get; }
+    internal Collision(Collider collider) => this.collider = collider;
+
+    internal ContactPoint[] ArrayOf(int count) =>
+        count == 0 ? [] : count < arrays.Length ? arrays[count] ??= new ContactPoint[count] : new ContactPoint[count];
+
+    /// <summary>The other collider.</summary>
+    public Collider collider { get; internal set; }
+
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
+
+    /// <summary>The other body's object, or the other collider's when it has no body.</summary>
+    public GameObject gameObject => rigidbody?.gameObject ?? collider.gameObject;
+
+    public Transform transform => gameObject.transform;
+
+    /// <summary>The other side's velocity minus this side's, in metres per second, as they were before the step.</summary>
+    public Vector3 relativeVelocity { get; internal set; }
+
+    /// <summary>Empty in an exit callback.</summary>
+    public ContactPoint[] contacts { get; internal set; } = [];
+
+    public int contactCount => contacts.Length;
+
+    public ContactPoint GetContact(int index) => contacts[index];
 }

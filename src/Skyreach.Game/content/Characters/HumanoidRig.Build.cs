@@ -45,6 +45,14 @@ public sealed partial class HumanoidRig
         new(RightFoot, RightLowerLeg, new(0f, -LowerLegLength, 0f), PrimitiveType.Cube, new(0f, -0.025f, 0.06f), new(0.1f, 0.07f, 0.24f), Shoes),
     ];
 
+    /// <summary>The drawn shape hung from a bone: its primitive, and its centre and size in the bone's space.</summary>
+    public static (PrimitiveType shape, Vector3 centre, Vector3 size) BoneShape(HumanBodyBones bone)
+    {
+        foreach (var s in Plan)
+            if (s.bone == bone) return (s.shape, s.shapeCentre, s.shapeSize);
+        throw new ArgumentOutOfRangeException(nameof(bone), bone, "The rig has no such bone.");
+    }
+
     /// <summary>
     /// Makes the bone objects under this object (once; a built rig is left as it is). Templates call it so that
     /// colliders and weapons can be hung on the bones before copies are made.

@@ -41,8 +41,9 @@ internal static class BlockMeshes
         foreach (var t in block.Trees)
         {
             var p = t.Position;
-            var trunkTop = t.Height * 0.4f;
-            mb.AddBox(p + new Vector3(-0.2f, 0f, -0.2f), p + new Vector3(0.2f, trunkTop, 0.2f), TreeTrunk, 0.5f, bottom: false);
+            var trunkTop = t.Height * TrunkFraction;
+            mb.AddBox(p + new Vector3(-TrunkHalfWidth, 0f, -TrunkHalfWidth), p + new Vector3(TrunkHalfWidth, trunkTop, TrunkHalfWidth),
+                TreeTrunk, 0.5f, bottom: false);
             var r = t.CrownRadius;
             mb.AddBox(p + new Vector3(-r, trunkTop, -r), p + new Vector3(r, t.Height * 0.8f, r), TreeCrown, 0.5f);
             var r2 = r * 0.6f;

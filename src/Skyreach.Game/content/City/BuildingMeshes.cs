@@ -7,7 +7,8 @@ namespace Skyreach.Content.City;
 
 /// <summary>
 /// A building's walls (facade material) and its roof, parapets and rooftop plant (roof material), in the
-/// building's own space: origin at the footprint centre, at the foot of the walls.
+/// building's own space: origin at the footprint centre, at the foot of the walls. The same space holds the
+/// boxes <see cref="Solids"/> lists for the colliders.
 /// </summary>
 internal static class BuildingMeshes
 {
@@ -29,7 +30,8 @@ internal static class BuildingMeshes
         return mb.ToMesh(b.Name);
     }
 
-    public static Mesh Roof(CityBuilding b, RandomSource rng)
+    /// <summary>The roof; each parapet and rooftop box it draws is also added to solids (min, max corners).</summary>
+    public static Mesh Roof(CityBuilding b, RandomSource rng, List<(Vector3 Min, Vector3 Max)>? solids = null)
     {
         var mb = new MeshBuilder();
         var shade = rng.Range(0.85f, 1.1f);
@@ -37,10 +39,10 @@ internal static class BuildingMeshes
         if (b.HasSetback)
         {
             var lower = b.SetbackFloors * FloorHeight;
-            AddRoofDeck(mb, Local(b, b.Footprint), lower, roofColor);
+            AddRoofDeck(mb, Local(b, b.Footprint), lower, roofColor, solids);
         }
         var top = Local(b, b.UpperFootprint);
-        AddRoofDeck(mb, top, b.Height, roofColor);
+        AddRoofDeck(mb, top, b.Height, roofColor, solids);
 
         var boxes = rng.Range(1, RooftopBoxesMax + 1);
         var room = top.Shrink(ParapetThickness + 1.5f);
@@ -52,9 +54,23 @@ internal static class BuildingMeshes
             var z = rng.Range(room.MinZ, room.MaxZ - d);
             var h = rng.Range(1.5f, b.Floors > 20 ? 5f : 3f);
             var c = rng.Range(0.75f, 1.05f);
-            mb.AddBox(new Vector3(x, b.Height, z), new Vector3(x + w, b.Height + h, z + d), new Color(c, c, c), 0f, bottom: false);
+            var min = new Vector3(x, b.Height, z);
+            var max = new Vector3(x + w, b.Height + h, z + d);
+            mb.AddBox(min, max, new Color(c, c, c), 0f, bottom: false);
+            solids?.Add((min, max));
         }
         return mb.ToMesh(b.Name + "_Roof");
+    }
+
+    /// <summary>The building's main box and, when it steps in, the upper box: what the walls enclose.</summary>
+    public static void Solids(CityBuilding b, List<(Vector3 Min, Vector3 Max)> into)
+    {
+        var lower = b.HasSetback ? b.SetbackFloors * FloorHeight : b.Height;
+        var foot = Local(b, b.Footprint);
+        into.Add((new Vector3(foot.MinX, 0f, foot.MinZ), new Vector3(foot.MaxX, lower, foot.MaxZ)));
+        if (!b.HasSetback) return;
+        var upper = Local(b, b.UpperFootprint);
+        into.Add((new Vector3(upper.MinX, lower, upper.MinZ), new Vector3(upper.MaxX, b.Height, upper.MaxZ)));
     }
 
     private static CityRect Local(CityBuilding b, CityRect r)
@@ -91,14 +107,22 @@ internal static class BuildingMeshes
     }
 
     /// <summary>A flat roof with a low parapet round its edge.</summary>
-    private static void AddRoofDeck(MeshBuilder mb, CityRect r, float y, Color color)
+    private static void AddRoofDeck(MeshBuilder mb, CityRect r, float y, Color color, List<(Vector3 Min, Vector3 Max)>? solids)
     {
         StreetMeshes.AddFlat(mb, r, y, color, 0f);
         const float t = ParapetThickness;
         var y1 = y + ParapetHeight;
-        mb.AddBox(new Vector3(r.MinX, y, r.MinZ), new Vector3(r.MaxX, y1, r.MinZ + t), color, 0f, bottom: false);
-        mb.AddBox(new Vector3(r.MinX, y, r.MaxZ - t), new Vector3(r.MaxX, y1, r.MaxZ), color, 0f, bottom: false);
-        mb.AddBox(new Vector3(r.MinX, y, r.MinZ + t), new Vector3(r.MinX + t, y1, r.MaxZ - t), color, 0f, bottom: false);
-        mb.AddBox(new Vector3(r.MaxX - t, y, r.MinZ + t), new Vector3(r.MaxX, y1, r.MaxZ - t), color, 0f, bottom: false);
+        Span<(Vector3 Min, Vector3 Max)> parapets =
+        [
+            (new Vector3(r.MinX, y, r.MinZ), new Vector3(r.MaxX, y1, r.MinZ + t)),
+            (new Vector3(r.MinX, y, r.MaxZ - t), new Vector3(r.MaxX, y1, r.MaxZ)),
+            (new Vector3(r.MinX, y, r.MinZ + t), new Vector3(r.MinX + t, y1, r.MaxZ - t)),
+            (new Vector3(r.MaxX - t, y, r.MinZ + t), new Vector3(r.MaxX, y1, r.MaxZ - t)),
+        ];
+        foreach (var (min, max) in parapets)
+        {
+            mb.AddBox(min, max, color, 0f, bottom: false);
+            solids?.Add((min, max));
+        }
     }
 }

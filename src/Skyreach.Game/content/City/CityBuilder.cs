@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyreach.Platform;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
 using static Skyreach.Content.City.CityTuning;
 
@@ -8,7 +9,9 @@ namespace Skyreach.Content.City;
 
 /// <summary>
 /// Turns a <see cref="CityLayout"/> into scene objects: ground, streets, pavements, buildings, the sun and the
-/// sky settings. Everything is static and shares a handful of materials so the renderer can merge it.
+/// sky settings. Everything is static and shares a handful of materials so the renderer can merge it. The solid
+/// parts carry static box colliders: the ground, a kerb-high slab per block, each building with its roof and
+/// the park tree trunks.
 /// </summary>
 public static class CityBuilder
 {
@@ -32,7 +35,9 @@ public static class CityBuilder
         var mb = new MeshBuilder();
         // A touch below the roads so the two never fight for the same depth.
         StreetMeshes.AddFlat(mb, area, -GroundDrop, Color.white, GrassTile);
-        Renderable("Ground", root, mb.ToMesh("Ground"), m.Ground, CityLayers.Ground);
+        var ground = Renderable("Ground", root, mb.ToMesh("Ground"), m.Ground, CityLayers.Ground);
+        // Roads are drawn at 0 and the lawn just below; the solid ground's top is road level.
+        AddBox(ground, new Vector3(area.MinX, -GroundThickness, area.MinZ), new Vector3(area.MaxX, 0f, area.MaxZ));
     }
 
     private static void BuildStreets(CityLayout layout, Transform root, CityMaterials m)
@@ -49,16 +54,25 @@ public static class CityBuilder
     private static void BuildBlocks(CityLayout layout, Transform root, CityMaterials m)
     {
         var blocks = Group("Blocks", root, CityLayers.Ground);
+        var solids = new List<(Vector3 Min, Vector3 Max)>();
         foreach (var block in layout.Blocks)
         {
             var group = Group(block.Name, blocks, CityLayers.Ground);
             var suffix = "_" + block.Column + "_" + block.Row;
-            Renderable("Pavement" + suffix, group, BlockMeshes.Pavements(layout, block), m.Pavement, CityLayers.Ground);
+            var pavement = Renderable("Pavement" + suffix, group, BlockMeshes.Pavements(layout, block), m.Pavement, CityLayers.Ground);
+            // Pavements and the ground inside them share the kerb height, so one slab from kerb to kerb holds both.
+            var a = block.Area;
+            AddBox(pavement, new Vector3(a.MinX, KerbHeight - SlabDepth, a.MinZ), new Vector3(a.MaxX, KerbHeight, a.MaxZ));
             var interiorName = block.Kind switch { BlockKind.Park => "Park", BlockKind.Plaza => "Plaza", _ => "Lot" } + suffix;
             var interiorMaterial = block.Kind == BlockKind.Park ? m.Ground : m.Pavement;
             Renderable(interiorName, group, BlockMeshes.Interior(block, interiorName), interiorMaterial, CityLayers.Ground);
             if (block.Trees.Count > 0)
-                Renderable("Trees" + suffix, group, BlockMeshes.Trees(block), m.Ground, CityLayers.Buildings);
+            {
+                var trees = Renderable("Trees" + suffix, group, BlockMeshes.Trees(block), m.Ground, CityLayers.Buildings);
+                foreach (var t in block.Trees)
+                    AddBox(trees, t.Position + new Vector3(-TrunkHalfWidth, 0f, -TrunkHalfWidth),
+                        t.Position + new Vector3(TrunkHalfWidth, t.Height * TrunkFraction, TrunkHalfWidth));
+            }
 
             foreach (var b in block.Buildings)
             {
@@ -67,7 +81,12 @@ public static class CityBuilder
                 var c = b.Footprint.Center;
                 var building = Renderable(b.Name, group, BuildingMeshes.Walls(b, rng), m.Facades[b.Style], CityLayers.Buildings,
                     new Vector3(c.X, b.BaseY, c.Y));
-                Renderable("Roof", building.transform, BuildingMeshes.Roof(b, rng), m.Roof, CityLayers.Buildings);
+                solids.Clear();
+                BuildingMeshes.Solids(b, solids);
+                Renderable("Roof", building.transform, BuildingMeshes.Roof(b, rng, solids), m.Roof, CityLayers.Buildings);
+                // A child of its own, so the colliders' layer can differ from the renderers' (see CityLayers).
+                var body = new GameObject("Collider", building.transform) { isStatic = true, layer = CityLayers.BuildingCollider };
+                foreach (var (min, max) in solids) AddBox(body, min, max);
             }
         }
     }
@@ -92,6 +111,14 @@ public static class CityBuilder
         RenderSettings.fogColor = SkyHorizon;
         RenderSettings.fogStartDistance = FogStart;
         RenderSettings.fogEndDistance = FogEnd;
+    }
+
+    /// <summary>A static box between two corners given in the object's local space.</summary>
+    private static void AddBox(GameObject go, Vector3 min, Vector3 max)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.center = (min + max) * 0.5f;
+        box.size = max - min;
     }
 
     private static Transform Group(string name, Transform parent, int layer) =>

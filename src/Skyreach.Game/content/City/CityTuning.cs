@@ -50,6 +50,8 @@ public static class CityTuning
     // Parks.
     public const int TreesMin = 10;
     public const int TreesMax = 18;
+    public const float TrunkHalfWidth = 0.2f;
+    public const float TrunkFraction = 0.4f;
     public const float TreeSpacing = 6f;
     public const float TreeMargin = 3f;
 
@@ -80,6 +82,10 @@ public static class CityTuning
     // Ground, texture tiling.
     public const float GroundMargin = 900f;
     public const float GroundDrop = 0.03f;
+
+    // Colliders: the ground box below road level and each block's slab below kerb height.
+    public const float GroundThickness = 1f;
+    public const float SlabDepth = 0.5f;
     public const float AsphaltTile = 4f;
     public const float PavingTile = 2f;
     public const float GrassTile = 6f;

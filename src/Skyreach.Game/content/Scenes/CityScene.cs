@@ -1,5 +1,9 @@
 using System.Numerics;
 using Skyreach.Content.City;
+using Skyreach.Content.Hero;
+using Skyreach.Content.Hud;
+using Skyreach.Hero;
+using Skyreach.Platform.Storage;
 using Skyreach.Content.Ui;
 using Skyreach.Frame;
 using Skyreach.Platform;
@@ -27,42 +31,62 @@ public static class CityScene
         var city = Layout;
         CityBuilder.Build(city);
 
+        var touch = string.Equals(EngineLoop.Require().TryGetService<HostSettings>()?.ControlMode, "touch",
+            StringComparison.OrdinalIgnoreCase);
+        var control = new GameObject("GameControl").AddComponent<GameControl>();
+        control.controlMode = touch ? ControlMode.touch : ControlMode.simple;
+
+        HeroTemplate.Create(city.StartPosition, city.StartYaw);
+
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
         cam.fieldOfView = 60f;
-        cam.nearClipPlane = 0.2f;
+        cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 1500f;
         cam.clearFlags = CameraClearFlags.Skybox;
         camera.AddComponent<AudioListener>();
-        // Eye height behind the start point, looking down the street.
-        var forward = city.StartForward;
-        camera.transform.position = city.StartPosition + new Vector3(0f, 2.2f, 0f) - forward * 4f;
-        camera.transform.rotation = Rot.Euler(4f, city.StartYaw, 0f);
+        // Behind the hero, looking down the street; the orbit takes over from this pose.
+        camera.transform.position = city.StartPosition + new Vector3(0f, 1.8f, 0f) - city.StartForward * 2.5f;
+        camera.transform.rotation = Rot.Euler(8f, city.StartYaw, 0f);
+        var orbit = camera.AddComponent<PlayerCamera>();
+        // Ground is left out: the sight ray starts at the feet and would graze the kerb whenever the player looks up.
+        orbit.lineOfSightMask = 1 << Layers.Buildings;
+        orbit.visibleMouseCursor = touch;
+
+        var hud = HudBuilder.Build();
+        HudBuilder.ApplyControlMode(hud, touch);
 
         var manager = FrameUi.Managers();
-        var canvas = Canvas("HudCanvas");
+        var canvas = Canvas("PauseCanvas", sortingOrder: 10);
         EventSystem();
 
+        var menu = new GameObject("PauseMenuController").AddComponent<PauseMenu>();
+        menu.captureCursor = !touch;
         var pauseMenu = FullPanel("PauseMenu", canvas.transform, UiTheme.Backdrop.WithAlpha(0.72f));
-        var card = Panel("PauseCard", pauseMenu.transform, Center, Vector2.Zero, new Vector2(460f, 420f), UiTheme.PanelSolid);
-        Label("Heading", card.transform, "Paused", UiTheme.HeadingSize, Top, new Vector2(0f, 50f), new Vector2(400f, 50f), bold: true);
-        var resume = Button("Resume", card.transform, "Resume", Top, new Vector2(0f, 140f), new Vector2(300f, 64f));
-        resume.onClick.AddPersistent(manager, nameof(GameManager.PlayButtonAudio));
-        resume.onClick.AddPersistent(manager, nameof(GameManager.Pause), false);
-        resume.onClick.AddPersistent(pauseMenu.gameObject, nameof(GameObject.SetActive), false);
-        var menu = Button("MainMenu", card.transform, "Main menu", Top, new Vector2(0f, 225f), new Vector2(300f, 64f),
-            UiTheme.Secondary, UiTheme.Text);
-        menu.onClick.AddPersistent(manager, nameof(GameManager.PlayButtonAudio));
-        menu.onClick.AddPersistent(manager, nameof(GameManager.LoadScene), GameContent.MainMenuIndex);
-        FrameUi.SoundButtons(manager, card.transform, Bottom, new Vector2(0f, -40f));
+        menu.panel = pauseMenu.gameObject;
+        var card = Panel("PauseCard", pauseMenu.transform, Center, Vector2.Zero, new Vector2(460f, 500f), UiTheme.PanelSolid);
+        Label("Heading", card.transform, "Paused", UiTheme.HeadingSize, Top, new Vector2(0f, 40f), new Vector2(400f, 50f), bold: true);
+        MenuButton(card, "Resume", "Resume", 120f, manager, menu, nameof(PauseMenu.Resume), primary: true);
+        MenuButton(card, "Restart", "Restart", 205f, manager, menu, nameof(PauseMenu.RestartNow));
+        MenuButton(card, "MainMenu", "Main menu", 290f, manager, menu, nameof(PauseMenu.MainMenu));
+        FrameUi.SoundButtons(manager, card.transform, Bottom, new Vector2(0f, -36f));
         pauseMenu.gameObject.SetActive(false);
 
         var pause = IconButton("Pause", canvas.transform, Sprites.Sprites.PauseIcon, TopRight, new Vector2(-30f, 30f), 64f);
         pause.onClick.AddPersistent(manager, nameof(GameManager.PlayButtonAudio));
-        pause.onClick.AddPersistent(manager, nameof(GameManager.Pause), true);
-        pause.onClick.AddPersistent(pauseMenu.gameObject, nameof(GameObject.SetActive), true);
+        pause.onClick.AddPersistent(menu, nameof(PauseMenu.Open));
         pause.transform.SetAsFirstSibling();
 
         FrameUi.LoadingScreen(manager);
+    }
+
+    private static void MenuButton(Image card, string name, string caption, float top, GameManager manager, PauseMenu menu,
+        string action, bool primary = false)
+    {
+        var button = primary
+            ? Button(name, card.transform, caption, Top, new Vector2(0f, top), new Vector2(300f, 64f))
+            : Button(name, card.transform, caption, Top, new Vector2(0f, top), new Vector2(300f, 64f), UiTheme.Secondary, UiTheme.Text);
+        button.onClick.AddPersistent(manager, nameof(GameManager.PlayButtonAudio));
+        button.onClick.AddPersistent(menu, action);
     }
 }

@@ -5,7 +5,7 @@ using Skyreach.Platform.UI;
 namespace Skyreach.Content.Sprites;
 
 /// <summary>The interface's images, drawn in code as white shapes (widgets tint them) and cached for the process.</summary>
-public static class Sprites
+public static partial class Sprites
 {
     private const int Size = 64;
     private static readonly Lazy<Sprite> soundOn = new(() => Make("SoundOn", SoundOnShape));

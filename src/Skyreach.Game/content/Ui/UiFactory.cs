@@ -134,4 +134,36 @@ public static class UiFactory
         image.raycastTarget = false;
         return image;
     }
+
+    /// <summary>A read-only bar: a dark track (the slider, named name) and its fill (named name + "Fill").</summary>
+    public static Slider SliderBar(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, Color fill,
+        Color? track = null)
+    {
+        var back = Panel(name, parent, anchor, offset, size, track ?? UiTheme.BarBack, size.Y * 0.5f);
+        back.raycastTarget = false;
+        var fillRect = FullGroup(name + "Fill", back.transform);
+        fillRect.Stretch(3f, 3f, 3f, 3f);
+        var image = fillRect.gameObject.AddComponent<Image>();
+        image.color = fill;
+        image.type = ImageType.Filled;
+        image.fillMethod = FillMethod.Horizontal;
+        image.fillOrigin = 0;
+        image.cornerRadius = (size.Y - 6f) * 0.5f;
+        image.raycastTarget = false;
+        var slider = back.gameObject.AddComponent<Slider>();
+        slider.interactable = false;
+        slider.fillImage = image;
+        slider.value = 1f;
+        return slider;
+    }
+
+    /// <summary>A round touch control with an icon (named name + "Icon"); the caller adds what it does.</summary>
+    public static Image RoundControl(string name, Transform parent, Sprite? icon, Vector2 anchor, Vector2 offset, float size,
+        Color? color = null)
+    {
+        var image = Panel(name, parent, anchor, offset, new Vector2(size, size), color ?? UiTheme.ControlBack, size * 0.5f);
+        if (icon is not null)
+            Icon(name + "Icon", image.transform, icon, Center, Vector2.Zero, new Vector2(size * 0.58f, size * 0.58f), UiTheme.ControlIcon);
+        return image;
+    }
 }

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Globalization;
+using Skyreach.Content;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
+using Skyreach.Platform.Storage;
+
+namespace Skyreach.Bench;
+
+/// <summary>
+/// The city scene as the game loads it, headless, with the hero (when the scene has one) walking a wide circle.
+/// Reports the mean frame cost as a fraction of a 90 Hz frame and the bytes allocated per frame once warm.
+/// </summary>
+public sealed class CityBenchmark : IBenchmark
+{
+    private const int WarmupFrames = 300;
+    private const int MeasuredFrames = 1_000;
+    private const float FrameTime = 1f / 90f;
+    private const double BudgetMs = 11.1;
+
+    public string Name => "city";
+
+    public void Run(BenchReport report)
+    {
+        using var host = new HeadlessHost(GameContent.CreateBuildSettings(), seed: 1, frameTime: FrameTime);
+        PreferenceStore.Attach(host.Engine, PreferenceStore.OpenInMemory());
+        GameContent.Setup(host.Engine);
+        host.LoadScene(GameContent.CityIndex.ToString(CultureInfo.InvariantCulture));
+        host.Step();
+
+        if (GameObject.FindWithTag("Player") is not null)
+        {
+            // Forward while the view turns slowly: a circle that keeps the hero among the same few blocks.
+            host.SetAxis("Vertical", 1f);
+            host.SetAxis("Mouse X", 0.05f);
+        }
+
+        host.Step(WarmupFrames);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // The game loop's own thread, as the other benchmarks count it.
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        host.Step(MeasuredFrames);
+        watch.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        var meanMs = watch.Elapsed.TotalMilliseconds / MeasuredFrames;
+        report.Add("city.frame_fraction", meanMs / BudgetMs);
+        report.Add("city.alloc_bytes_per_frame", (double)allocated / MeasuredFrames);
+    }
+}

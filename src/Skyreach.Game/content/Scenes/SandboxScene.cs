@@ -1,0 +1,199 @@
+using System.Numerics;
+using Skyreach.Content.Characters;
+using Skyreach.Content.Sandbox;
+using Skyreach.Content.Ui;
+using Skyreach.Platform;
+using Skyreach.Platform.Animation;
+using Skyreach.Platform.Audio;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Effects;
+using Skyreach.Platform.Physics;
+using Skyreach.Platform.Rendering;
+using Skyreach.Platform.UI;
+using static Skyreach.Content.Ui.UiFactory;
+
+namespace Skyreach.Content.Scenes;
+
+/// <summary>
+/// A test bench of the engine's services: stacked boxes, a rolling ball, a capsule on a slope, a trigger, a ragdoll,
+/// a rope, a beam, particles and the on-screen controls. Reached with --scene Sandbox.
+/// </summary>
+public static class SandboxScene
+{
+    public static void Build(Scene scene)
+    {
+        RenderSettings.fog = false;
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = Rot.Euler(50f, -30f, 0f);
+        sun.color = new Color(1f, 0.95f, 0.85f);
+        RenderSettings.sun = sun;
+
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.farClipPlane = 500f;
+        cam.AddComponent<AudioListener>();
+        cam.transform.position = new Vector3(0f, 5.5f, -10f);
+        cam.transform.rotation = Rot.Euler(22f, 0f, 0f);
+
+        var grey = new Material("Sandbox_Ground", new Color(0.45f, 0.5f, 0.45f));
+        var stone = new Material("Sandbox_Stone", new Color(0.6f, 0.6f, 0.62f));
+        var wood = new Material("Sandbox_Box", new Color(0.8f, 0.55f, 0.3f));
+        var ballMat = new Material("Sandbox_Ball", new Color(0.2f, 0.4f, 0.9f));
+        var capsuleMat = new Material("Sandbox_Capsule", new Color(0.9f, 0.8f, 0.2f));
+
+        StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f), Quaternion.Identity, grey);
+
+        // A stack that falls a little and settles.
+        for (var y = 0; y < 4; y++)
+            for (var x = 0; x < 3; x++)
+                Dynamic("Box", PrimitiveType.Cube, new Vector3(-9f + x * 1.05f, 0.6f + y * 1.1f, 2f), wood, 1f);
+
+        // A ramp and a ball at its top.
+        StaticBox("Ramp", new Vector3(-3f, 1.2f, 6f), new Vector3(3f, 0.3f, 8f), Rot.Euler(-16f, 0f, 0f), stone);
+        Dynamic("Ball", PrimitiveType.Sphere, new Vector3(-3f, 3.1f, 9.3f), ballMat, 1f);
+
+        // A capsule that must stand upright on a slope: its rotation is frozen.
+        StaticBox("Slope", new Vector3(3f, 0.5f, 6f), new Vector3(4f, 0.3f, 4f), Rot.Euler(0f, 0f, 14f), stone);
+        var capsule = Dynamic("UprightCapsule", PrimitiveType.Capsule, new Vector3(3f, 2.2f, 6f), capsuleMat, 1f);
+        capsule.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.FreezeRotation;
+
+        // A trigger that tints while something is inside; a kinematic shuttle keeps passing through it.
+        var zone = new GameObject("TriggerZone");
+        zone.transform.position = new Vector3(8f, 1f, 1f);
+        zone.transform.localScale = new Vector3(2.5f, 2f, 2.5f);
+        zone.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Cube);
+        var zoneRenderer = zone.AddComponent<MeshRenderer>();
+        zoneRenderer.sharedMaterial = new Material("Sandbox_Zone", new Color(0.3f, 0.6f, 1f, 0.35f)) { transparent = true };
+        zone.AddComponent<BoxCollider>().isTrigger = true;
+        zone.AddComponent<TriggerTint>().target = zoneRenderer;
+        var shuttle = Dynamic("Shuttle", PrimitiveType.Cube, new Vector3(5f, 0.5f, 1f), wood, 1f);
+        shuttle.transform.localScale = new Vector3(0.8f, 0.8f, 0.8f);
+        shuttle.GetComponent<Rigidbody>()!.isKinematic = true;
+        var mover = shuttle.AddComponent<ShuttleMover>();
+        mover.from = new Vector3(5f, 0.5f, 1f);
+        mover.to = new Vector3(11f, 0.5f, 1f);
+
+        // A person who collapses into a ragdoll after two seconds.
+        var person = new GameObject("RagdollPerson");
+        person.transform.position = new Vector3(0f, 0f, 3f);
+        person.transform.rotation = Rot.Euler(0f, 180f, 0f);
+        person.AddComponent<Animator>().runtimeAnimatorController = CharacterControllers.Person;
+        var rig = person.AddComponent<HumanoidRig>();
+        RagdollBuilder.Add(rig);
+        person.AddComponent<DelayedRagdoll>().delay = 2f;
+
+        // A rope sagging between two posts, a beam and two particle effects.
+        StaticBox("PostA", new Vector3(-6f, 1.5f, 12f), new Vector3(0.3f, 3f, 0.3f), Quaternion.Identity, stone);
+        StaticBox("PostB", new Vector3(6f, 1.5f, 12f), new Vector3(0.3f, 3f, 0.3f), Quaternion.Identity, stone);
+        var rope = new GameObject("Rope").AddComponent<LineRenderer>();
+        rope.startWidth = rope.endWidth = 0.06f;
+        rope.startColor = rope.endColor = new Color(0.35f, 0.25f, 0.15f);
+        rope.positionCount = 40;
+        for (var i = 0; i < 40; i++)
+        {
+            var t = i / 39f;
+            rope.SetPosition(i, new Vector3(-6f + 12f * t, 3f - 1.6f * MathF.Sin(t * MathF.PI), 12f));
+        }
+        var beam = new GameObject("Beam").AddComponent<BeamEffect>();
+        beam.SetEndpoints(new Vector3(-8f, 4f, 9f), new Vector3(8f, 1f, 9f));
+
+        var sparks = new GameObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.transform.position = new Vector3(9f, 0.1f, 8f);
+        sparks.transform.rotation = Rot.Euler(-90f, 0f, 0f);
+        sparks.loop = true;
+        sparks.rateOverTime = 60f;
+        sparks.startSpeedMin = 4f;
+        sparks.startSpeedMax = 7f;
+        sparks.startSizeMin = 0.08f;
+        sparks.startSizeMax = 0.16f;
+        sparks.startColor = new Color(1f, 0.75f, 0.3f);
+        sparks.endColor = new Color(1f, 0.2f, 0.05f, 0f);
+        sparks.gravityModifier = 1f;
+        sparks.coneAngle = 15f;
+        sparks.additive = true;
+
+        var smoke = new GameObject("Smoke").AddComponent<ParticleSystem>();
+        smoke.transform.position = new Vector3(-9f, 0.2f, 9f);
+        smoke.transform.rotation = Rot.Euler(-90f, 0f, 0f);
+        smoke.loop = true;
+        smoke.rateOverTime = 12f;
+        smoke.startSpeedMin = 0.8f;
+        smoke.startSpeedMax = 1.4f;
+        smoke.startLifetimeMin = 2.5f;
+        smoke.startLifetimeMax = 3.5f;
+        smoke.startSizeMin = 0.6f;
+        smoke.startSizeMax = 1f;
+        smoke.endSizeMultiplier = 3f;
+        smoke.startColor = new Color(0.5f, 0.5f, 0.52f, 0.6f);
+        smoke.endColor = new Color(0.7f, 0.7f, 0.72f, 0f);
+
+        Controls();
+    }
+
+    private static void Controls()
+    {
+        var canvas = Canvas("SandboxCanvas");
+        EventSystem();
+        var look = FullGroup("LookField", canvas.transform);
+        look.gameObject.AddComponent<Image>().color = Color.clear;
+        var field = look.gameObject.AddComponent<TouchField>();
+
+        var stickBase = Panel("Joystick", canvas.transform, BottomLeft, new Vector2(60f, -60f), new Vector2(200f, 200f),
+            UiTheme.Panel, 100f);
+        var stick = stickBase.gameObject.AddComponent<Joystick>();
+        var handle = Panel("JoystickHandle", stickBase.transform, Center, Vector2.Zero, new Vector2(84f, 84f), UiTheme.Accent, 42f);
+        handle.raycastTarget = false;
+        stick.handle = handle.GetComponent<UiRect>();
+
+        string[] names = ["Jump", "Fire1"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var b = Panel(names[i] + "Button", canvas.transform, BottomRight, new Vector2(-60f - i * 130f, -60f),
+                new Vector2(110f, 110f), i == 0 ? UiTheme.Accent : UiTheme.Danger, 55f);
+            b.gameObject.AddComponent<VirtualButtonWidget>().buttonName = names[i];
+            Label("Label", b.transform, names[i], UiTheme.BodySize, Center, Vector2.Zero, new Vector2(110f, 40f),
+                color: UiTheme.TextOnAccent, bold: true).raycastTarget = false;
+        }
+
+        var readout = Label("Readout", canvas.transform, "", UiTheme.BodySize, TopLeft, new Vector2(24f, 24f),
+            new Vector2(700f, 110f), TextAnchor.UpperLeft);
+        readout.shadow = true;
+        var r = readout.gameObject.AddComponent<InputReadout>();
+        r.label = readout;
+        r.joystick = stick;
+        r.look = field;
+        r.buttons = names;
+    }
+
+    private static GameObject StaticBox(string name, Vector3 position, Vector3 size, Quaternion rotation, Material material)
+    {
+        var go = new GameObject(name) { isStatic = true, layer = Layers.Ground };
+        go.transform.position = position;
+        go.transform.rotation = rotation;
+        go.transform.localScale = size;
+        go.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Cube);
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        go.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    private static GameObject Dynamic(string name, PrimitiveType shape, Vector3 position, Material material, float mass)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        go.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(shape);
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        switch (shape)
+        {
+            case PrimitiveType.Sphere: go.AddComponent<SphereCollider>().radius = 0.5f; break;
+            case PrimitiveType.Capsule:
+                var c = go.AddComponent<CapsuleCollider>();
+                c.radius = 0.5f;
+                c.height = 2f;
+                break;
+            default: go.AddComponent<BoxCollider>(); break;
+        }
+        go.AddComponent<Rigidbody>().mass = mass;
+        return go;
+    }
+}

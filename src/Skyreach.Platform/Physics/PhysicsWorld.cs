@@ -1,0 +1,216 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Skyreach.Platform.Core;
+
+namespace Skyreach.Platform.Physics;
+
+/// <summary>
+/// The engine's rigid-body world over Jitter2. Bodies, colliders and joints register here when enabled; each fixed
+/// step syncs moved transforms in, steps the simulation, writes poses back and then delivers trigger and
+/// collision callbacks on the main thread in a fixed order.
+/// </summary>
+/// <remarks>
+/// Jitter is stepped single-threaded: results then repeat exactly for the same input, the pair filter needs no
+/// locking, and a city's worth of bodies fits the step budget on one core.
+/// </remarks>
+internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter
+{
+    /// <summary>Jitter's steps stay at 1/100 s: two per fixed step of 0.02 s.</summary>
+    internal const int Substeps = 2;
+
+    private EngineLoop? engine;
+    private bool disposed;
+    internal readonly World world;
+    private Vector3 gravityValue = new(0f, -9.81f, 0f);
+
+    private int nextColliderId;
+    private List<Rigidbody> pendingBodies = new();
+    private List<Collider> pendingColliders = new();
+    private List<Rigidbody> rebuildBodies = new();
+    private List<Rigidbody> bodyWork = new();
+    private List<Collider> colliderWork = new();
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> triggers = new();
+    private readonly List<Collider> watched = new();
+    private readonly Dictionary<ulong, Collider> byShape = new();
+    private readonly List<Collider> colliderScratch = new();
+
+    public PhysicsWorld()
+    {
+        world = new World
+        {
+            SubstepCount = Substeps,
+            Gravity = gravityValue,
+            BroadPhaseFilter = this,
+        };
+    }
+
+    /// <summary>The engine's physics world, made and bound to it on first use.</summary>
+    internal static PhysicsWorld Of(EngineLoop engine)
+    {
+        var w = engine.Service<PhysicsWorld>();
+        if (w.engine is null)
+        {
+            w.engine = engine;
+            engine.Own(w);
+        }
+        return w;
+    }
+
+    internal static PhysicsWorld Current => Of(EngineLoop.Require());
+
+    public Vector3 Gravity
+    {
+        get => gravityValue;
+        set
+        {
+            gravityValue = value;
+            world.Gravity = value;
+        }
+    }
+
+    internal bool QueriesHitTriggers { get; set; } = true;
+
+    internal int BodyCount => bodies.Count;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+
+    public void OnFixedStep(float dt)
+    {
+        if (disposed || engine is null) return;
+        CheckWatched();
+        Flush();
+        PrepareBodies(dt);
+        UpdateJoints();
+        world.Step(dt, multiThread: false);
+        WriteBack();
+        CollectTriggerPairs();
+        CollectContactPairs();
+    }
+
+    public void OnAfterFixedStep()
+    {
+        if (disposed || engine is null) return;
+        DeliverTriggerEvents();
+        DeliverCollisionEvents();
+    }
+
+    // ---- Registration: enable, disable and edits only queue; the queue is applied before each step and query.
+
+    internal void Queue(Collider c)
+    {
+        c.world = this;
+        if (c.queued) return;
+        c.queued = true;
+        pendingColliders.Add(c);
+    }
+
+    internal void Queue(Rigidbody b, bool shapes = false)
+    {
+        b.world = this;
+        if (shapes) b.shapesDirty = true;
+        if (b.queued) return;
+        b.queued = true;
+        pendingBodies.Add(b);
+    }
+
+    /// <summary>Applies queued registrations, shape edits and body rebuilds.</summary>
+    internal void Flush()
+    {
+        if (disposed) return;
+        while (pendingBodies.Count > 0 || pendingColliders.Count > 0 || rebuildBodies.Count > 0)
+        {
+            // Bodies first, so colliders find the body they belong to. Work on a copy: applying one may queue more.
+            Swap(ref pendingBodies, ref bodyWork);
+            foreach (var b in bodyWork) ApplyBody(b);
+            bodyWork.Clear();
+            Swap(ref pendingColliders, ref colliderWork);
+            foreach (var c in colliderWork) ApplyCollider(c);
+            colliderWork.Clear();
+            if (pendingBodies.Count > 0 || pendingColliders.Count > 0) continue;
+            Swap(ref rebuildBodies, ref bodyWork);
+            foreach (var b in bodyWork)
+            {
+                b.rebuildQueued = false;
+                RebuildShapes(b);
+            }
+            bodyWork.Clear();
+        }
+    }
+
+    private static void Swap<T>(ref List<T> a, ref List<T> b) => (a, b) = (b, a);
+
+    private void ApplyBody(Rigidbody b)
+    {
+        b.queued = false;
+        var wanted = b.isActiveAndEnabled;
+        if (wanted && b.jbody is null) CreateBody(b);
+        else if (!wanted && b.jbody is not null) RemoveBody(b);
+        else if (wanted && b.shapesDirty) MarkRebuild(b);
+    }
+
+    private void ApplyCollider(Collider c)
+    {
+        c.queued = false;
+        if (c.registered) Unregister(c);
+        if (c.isActiveAndEnabled) Register(c);
+    }
+
+    private void MarkRebuild(Rigidbody b)
+    {
+        b.shapesDirty = true;
+        if (b.rebuildQueued) return;
+        b.rebuildQueued = true;
+        rebuildBodies.Add(b);
+    }
+
+    /// <summary>The nearest enabled, simulated body on the collider's object or above it.</summary>
+    internal static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.isActiveAndEnabled) return rb;
+        }
+        return null;
+    }
+
+    // ---- Pair filter: runs on the stepping thread (the main thread) for every candidate shape pair.
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+        var ca = sa.Owner;
+        var cb = sb.Owner;
+        if (ca.IsTriggerFast || cb.IsTriggerFast) return false;
+        var ba = ca.body;
+        var bb = cb.body;
+        if (ba is not null && !ba.DetectCollisionsFast) return false;
+        if (bb is not null && !bb.DetectCollisionsFast) return false;
+        if (ignoredPairs.Count > 0 && ba is not null && bb is not null && ignoredPairs.Contains(PairKey(ba, bb))) return false;
+        return true;
+    }
+
+    private static (Rigidbody, Rigidbody) PairKey(Rigidbody a, Rigidbody b) =>
+        a.GetInstanceID() < b.GetInstanceID() ? (a, b) : (b, a);
+
+    internal static MotionAxes AllowedMotion(RigidbodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Skyreach.Content.Hero;
+using Skyreach.Hero;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
+using Skyreach.Platform.Physics;
+
+namespace Skyreach.Tests.Hero;
+
+public class HeroTemplateTests
+{
+    [Fact]
+    public void The_template_never_runs_and_each_copy_is_a_live_player_with_its_own_footstep_list()
+    {
+        using var host = new HeadlessHost(seed: 4);
+        var template = HeroTemplate.Build();
+        host.Step(3);
+        Assert.Null(GameObject.FindWithTag("Player"));
+
+        var a = Object.Instantiate(template, new Vector3(1f, 0f, 2f), Quaternion.Identity);
+        var b = HeroTemplate.Create(new Vector3(-3f, 0f, 0f), 90f);
+        host.Step();
+        Assert.Same(a, GameObject.FindWithTag("Player"));
+        Assert.Equal(2, GameObject.FindGameObjectsWithTag("Player").Length);
+
+        var body = a.GetComponent<Rigidbody>()!;
+        Assert.Equal(1f, body.mass);
+        Assert.Equal(RigidbodyConstraints.FreezeRotation, body.constraints);
+        Assert.Equal(Layers.Player, a.layer);
+        Assert.All(a.GetComponentsInChildren<Transform>(true), t => Assert.Equal(Layers.Player, t.gameObject.layer));
+        var capsule = a.GetComponent<CapsuleCollider>()!;
+        Assert.Equal((1.8f, 0.3f, new Vector3(0f, 0.9f, 0f)), (capsule.height, capsule.radius, capsule.center));
+
+        // The motor reorders its list as it plays, so copies must not share one.
+        var stepsA = a.GetComponent<ThirdPersonCharacter>()!.m_FootstepSounds;
+        var stepsB = b.GetComponent<ThirdPersonCharacter>()!.m_FootstepSounds;
+        Assert.NotSame(stepsA, stepsB);
+        Assert.Equal(4, stepsA.Length);
+        Assert.NotNull(a.GetComponent<ThirdPersonUserControl>());
+        Assert.NotNull(a.GetComponent<OtherInputs>());
+    }
+}

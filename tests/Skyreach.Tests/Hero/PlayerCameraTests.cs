@@ -1,0 +1,276 @@
+using System.Numerics;
+using Skyreach.Content.Hud;
+using Skyreach.Content.Ui;
+using Skyreach.Hero;
+using Skyreach.Platform;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
+using Skyreach.Platform.Input;
+using Skyreach.Platform.Physics;
+
+namespace Skyreach.Tests.Hero;
+
+public class PlayerCameraTests
+{
+    private const int Settle = 180;
+
+    /// <summary>A camera looking along +Z (yaw 0, pitch 0) behind a hero at the origin, in simple mode unless told.</summary>
+    private sealed class Rig : IDisposable
+    {
+        public Rig(bool withPlayer = true, ControlMode mode = ControlMode.simple)
+        {
+            Host = new HeadlessHost(seed: 17, frameTime: 1f / 60f);
+            new GameObject("GameControl").AddComponent<GameControl>().controlMode = mode;
+            if (withPlayer) Player = new GameObject("Hero") { tag = "Player" };
+            var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+            camera.transform.position = new Vector3(0f, 1.5f, -3f);
+            Camera = camera.AddComponent<PlayerCamera>();
+        }
+
+        public HeadlessHost Host { get; }
+        public GameObject? Player { get; }
+        public PlayerCamera Camera { get; }
+        public Transform View => Camera.transform;
+
+        /// <summary>Pitch in degrees, negative looking up.</summary>
+        public float Pitch => View.eulerAngles.X > 180f ? View.eulerAngles.X - 360f : View.eulerAngles.X;
+
+        /// <summary>How far the camera sits behind its look point (the pivot 1.5 m up and 0.1 m ahead, turned with it).</summary>
+        public float Distance(Vector3 targetPosition) =>
+            Vector3.Distance(View.position, targetPosition + View.TransformDirection(new Vector3(0f, 1.5f, 0.1f)));
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(30f, 30f)]
+    [InlineData(370f, 10f)]
+    [InlineData(-370f, -10f)]
+    [InlineData(100f, 60f)]
+    [InlineData(-100f, -40f)]
+    // One pass of ±360 only: 800 − 360 is still beyond the limit.
+    [InlineData(800f, 60f)]
+    public void ClampAngle_wraps_once_then_clamps(float angle, float expected) =>
+        Assert.Equal(expected, PlayerCamera.ClampAngle(angle, -40f, 60f), 4);
+
+    [Theory]
+    [InlineData(-5f, 60f)]   // mouse down: looks down to the lower limit
+    [InlineData(5f, -40f)]   // mouse up: looks up to the upper limit
+    public void Pitch_input_beyond_the_limits_is_held_at_the_limit(float mouseY, float limit)
+    {
+        using var rig = new Rig();
+        rig.Host.SetAxis("Mouse Y", mouseY);
+        rig.Host.Step(Settle);
+        Assert.Equal(limit, rig.Pitch, 2);
+
+        // Still pushing: no further.
+        rig.Host.Step(30);
+        Assert.Equal(limit, rig.Pitch, 2);
+
+        // Let go: it stays there instead of springing back.
+        rig.Host.SetAxis("Mouse Y", 0f);
+        rig.Host.Step(Settle);
+        Assert.Equal(limit, rig.Pitch, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 2.5f)]
+    [InlineData(5f, 2.5f - 40f / 30f)]   // fully up: 1.33 closer
+    [InlineData(-5f, 2.5f)]              // fully down: no further away
+    public void Distance_shortens_when_looking_up_and_not_when_looking_down(float mouseY, float expected)
+    {
+        using var rig = new Rig();
+        rig.Host.SetAxis("Mouse Y", mouseY);
+        rig.Host.Step(30);
+        // Released so the sway settles back to the pivot.
+        rig.Host.SetAxis("Mouse Y", 0f);
+        rig.Host.Step(Settle);
+
+        Assert.Equal(expected, rig.Distance(Vector3.Zero), 3);
+    }
+
+    [Fact]
+    public void Distance_settles_in_from_its_start_of_ten()
+    {
+        using var rig = new Rig();
+        rig.Host.Step();
+        var first = rig.Distance(Vector3.Zero);
+        rig.Host.Step(5);
+        var soon = rig.Distance(Vector3.Zero);
+
+        Assert.InRange(first, 9f, 10f);
+        Assert.InRange(soon, 2.5f + 0.1f, first - 0.1f);
+    }
+
+    [Theory]
+    [InlineData(1 << Layers.Wall, -1.2f)]     // blocked: at the wall's face, no margin
+    [InlineData(0, -2.5f)]                    // empty mask: never blocked
+    [InlineData(1 << Layers.Buildings, -2.5f)] // the wall's layer is not in the mask
+    public void A_wall_behind_the_hero_pulls_the_camera_to_the_hit_distance(int mask, float backZ)
+    {
+        using var rig = new Rig();
+        // A slab 1.2 m behind the hero's pivot, across the ray from the pivot straight back.
+        var wall = new GameObject("Wall") { layer = Layers.Wall, isStatic = true };
+        var box = wall.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 1f, -1.7f);
+        box.size = new Vector3(10f, 6f, 1f);
+        rig.Camera.lineOfSightMask = mask;
+
+        rig.Host.Step(Settle);
+
+        // Position = pivot + (0, 1.5, 0.1) + back × d.
+        var p = rig.View.position;
+        Assert.Equal(0f, p.X, 4);
+        Assert.Equal(1.5f, p.Y, 4);
+        Assert.Equal(0.1f + backZ, p.Z, 4);
+    }
+
+    [Fact]
+    public void AdjustLineOfSight_is_the_hit_distance_or_the_current_distance()
+    {
+        using var rig = new Rig();
+        var wall = new GameObject("Wall") { layer = Layers.Wall, isStatic = true };
+        var box = wall.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 0f, -5.5f);
+        box.size = new Vector3(4f, 4f, 1f);
+        rig.Camera.lineOfSightMask = 1 << Layers.Wall;
+        rig.Host.Step(Settle);
+
+        // The reach is the settled distance, 2.5: the wall 5 m back is beyond it; 2 m back is within.
+        Assert.Equal(2.5f, rig.Camera.AdjustLineOfSight(Vector3.Zero, -Vector3.UnitZ), 3);
+        Assert.Equal(2f, rig.Camera.AdjustLineOfSight(new Vector3(0f, 0f, -3f), -Vector3.UnitZ), 4);
+    }
+
+    [Fact]
+    public void A_new_targetOffset_shifts_sideways_at_once_and_raises_the_look_point_smoothly()
+    {
+        using var rig = new Rig();
+        rig.Host.Step(Settle);
+        var before = rig.View.position;
+
+        rig.Camera.targetOffset = new Vector3(0.7f, 0.5f, 0f);
+        rig.Host.Step();
+        var next = rig.View.position;
+
+        // Looking along +Z, the camera's right is +X.
+        Assert.Equal(0.7f, next.X - before.X, 4);
+        Assert.InRange(next.Y - before.Y, 0.001f, 0.25f);
+
+        rig.Host.Step(60);
+        Assert.Equal(0.5f, rig.View.position.Y - before.Y, 3);
+        Assert.Equal(0.7f, rig.View.position.X - before.X, 4);
+    }
+
+    [Fact]
+    public void Without_a_player_the_camera_does_not_move()
+    {
+        using var rig = new Rig(withPlayer: false);
+        rig.View.rotation = Rot.Euler(10f, 30f, 0f);
+        var position = rig.View.position;
+        var rotation = rig.View.rotation;
+
+        rig.Host.SetAxis("Mouse X", 1f);
+        rig.Host.SetAxis("Mouse Y", 1f);
+        rig.Host.Step(60);
+
+        Assert.Equal(position, rig.View.position);
+        Assert.Equal(rotation, rig.View.rotation);
+        Assert.Null(rig.Camera.target);
+    }
+
+    [Fact]
+    public void A_new_player_is_picked_up_after_the_old_one_is_destroyed()
+    {
+        using var rig = new Rig();
+        rig.Host.Step(Settle);
+        Assert.Same(rig.Player!.transform, rig.Camera.target);
+
+        Object.Destroy(rig.Player);
+        rig.Host.Step();
+        var resting = rig.View.position;
+        rig.Host.Step(10);
+        // Nobody to follow: the camera holds still.
+        Assert.Equal(resting, rig.View.position);
+
+        var next = new GameObject("Hero 2") { tag = "Player" };
+        next.transform.position = new Vector3(40f, 0f, 10f);
+        rig.Host.Step(Settle);
+
+        Assert.Same(next.transform, rig.Camera.target);
+        Assert.Equal(2.5f, rig.Distance(next.transform.position), 3);
+    }
+
+    [Fact]
+    public void The_camera_keeps_its_target_while_it_lives()
+    {
+        using var rig = new Rig();
+        var other = new GameObject("Decoy").transform;
+        rig.Camera.target = other;
+        rig.Host.Step(Settle);
+
+        // Only an empty or destroyed target sends it looking for the "Player" tag.
+        Assert.Same(other, rig.Camera.target);
+    }
+
+    [Theory]
+    [InlineData(ControlMode.simple, "Mouse X", true)]
+    [InlineData(ControlMode.simple, "Camera X", false)]
+    [InlineData(ControlMode.touch, "Camera X", true)]
+    [InlineData(ControlMode.touch, "Mouse X", false)]
+    [InlineData((ControlMode)0, "Mouse X", false)]
+    [InlineData((ControlMode)0, "Camera X", false)]
+    public void Each_control_mode_turns_the_camera_from_its_own_axes(ControlMode mode, string axis, bool turns)
+    {
+        using var rig = new Rig(mode: mode);
+        rig.Host.SetAxis(axis, 0.5f);
+        rig.Host.Step(30);
+        rig.Host.SetAxis(axis, 0f);
+        rig.Host.Step(Settle);
+
+        // 0.5 × 150 × 0.02 = 1.5° a frame for 30 frames.
+        var yaw = rig.View.eulerAngles.Y;
+        if (turns) Assert.Equal(45f, yaw, 2);
+        else Assert.True(yaw < 0.01f || yaw > 359.99f, $"turned to {yaw}");
+    }
+
+    [Fact]
+    public void A_drag_up_and_right_on_the_touch_field_turns_right_and_looks_up()
+    {
+        using var rig = new Rig(mode: ControlMode.touch);
+        UiFactory.EventSystem();
+        var hud = HudBuilder.Build();
+        HudBuilder.ApplyControlMode(hud, true);
+        rig.Host.Step();
+
+        // An empty spot on the right half, clear of the buttons; 4 px right and 2 px up a frame.
+        var at = new Vector2(800f, 250f);
+        rig.Host.MovePointer(at);
+        rig.Host.Press(KeyCode.Mouse0);
+        rig.Host.Step();
+        for (var i = 0; i < 5; i++)
+        {
+            at += new Vector2(4f, -2f);
+            rig.Host.MovePointer(at);
+            rig.Host.Step();
+        }
+        rig.Host.Release(KeyCode.Mouse0);
+        rig.Host.Step(Settle);
+
+        // 5 frames × 4 px × 150 × 0.02 = 60° right; 5 × 2 px × 3 = 30° up.
+        Assert.Equal(60f, rig.View.eulerAngles.Y, 2);
+        Assert.Equal(-30f, rig.Pitch, 2);
+    }
+
+    [Fact]
+    public void Start_takes_the_cameras_yaw_and_pitch_and_sets_the_pointer_visibility()
+    {
+        using var rig = new Rig();
+        rig.View.rotation = Rot.Euler(20f, 135f, 0f);
+        rig.Camera.visibleMouseCursor = false;
+        rig.Host.Step(Settle);
+
+        Assert.False(Cursor.visible);
+        Assert.Equal(135f, rig.View.eulerAngles.Y, 2);
+        Assert.Equal(20f, rig.Pitch, 2);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Physics;
+using Skyreach.Tests.Platform.Math;
+
+namespace Skyreach.Tests.Platform.Physics;
+
+public class CollisionTests
+{
+    [Fact]
+    public void A_falling_box_reports_the_landing_with_contacts_and_its_speed_to_both_sides()
+    {
+        using var f = new PhysicsFixture();
+        var ground = PhysicsFixture.Ground();
+        var groundLog = ground.gameObject.AddComponent<ContactLog>();
+        var box = PhysicsFixture.DynamicBox("Box", new Vector3(0f, 2.5f, 0f));
+        var boxLog = box.gameObject.AddComponent<ContactLog>();
+        f.Step(120);
+
+        Assert.Equal(["OnCollisionEnter Ground", "OnCollisionStay Ground"], boxLog.Folded());
+        Assert.Equal(["OnCollisionEnter Box", "OnCollisionStay Box"], groundLog.Folded());
+
+        // Dropped 2 m: it meets the ground at about √(2 g h) = 6.26 m/s.
+        var landing = boxLog.enters[0];
+        Assert.Same(ground, landing.collider);
+        Assert.Same(ground.gameObject, landing.gameObject);
+        Assert.Null(landing.rigidbody);
+        Assert.Equal(0f, landing.relativeVelocity.X, 3);
+        Assert.InRange(landing.relativeVelocity.Y, 5.8f, 6.6f);
+        Assert.InRange(landing.contacts.Length, 1, 4);
+        foreach (var c in landing.contacts)
+        {
+            Approx.Equal(Vector3.UnitY, c.normal, 1e-3f);
+            Assert.InRange(c.point.Y, -0.1f, 0.05f);
+            Assert.InRange(MathF.Abs(c.point.X), 0f, 0.55f);
+            Assert.True(c.separation <= 0.01f);
+        }
+        var seenByGround = groundLog.enters[0];
+        Assert.Same(box, seenByGround.rigidbody);
+        Assert.Same(box.gameObject, seenByGround.gameObject);
+        Assert.Equal(-landing.relativeVelocity.Y, seenByGround.relativeVelocity.Y, 4);
+        Approx.Equal(-Vector3.UnitY, seenByGround.contacts[0].normal, 1e-3f);
+
+        // Lifted clear, both sides hear the contact end.
+        box.position = new Vector3(0f, 20f, 0f);
+        f.Step(2);
+        Assert.Equal("OnCollisionExit Ground", boxLog.Folded()[^1]);
+        Assert.Equal("OnCollisionExit Box", groundLog.Folded()[^1]);
+    }
+
+    [Fact]
+    public void A_child_collider_reports_to_its_own_object_and_its_body_object()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        var car = new GameObject("Car");
+        car.transform.position = new Vector3(0f, 1f, 0f);
+        car.AddComponent<Rigidbody>();
+        var carLog = car.AddComponent<ContactLog>();
+        var bumper = new GameObject("Bumper", car.transform);
+        bumper.AddComponent<BoxCollider>();
+        var bumperLog = bumper.AddComponent<ContactLog>();
+        f.Step(60);
+
+        Assert.Equal("OnCollisionEnter Ground", carLog.Texts()[0]);
+        Assert.Equal(carLog.Texts(), bumperLog.Texts());
+    }
+
+    [Fact]
+    public void Bodies_without_listeners_cost_no_callbacks_and_a_listener_sees_only_its_own_pairs()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        for (var i = 0; i < 5; i++) PhysicsFixture.DynamicBox($"Quiet{i}", new Vector3(i * 2f, 1f, 0f));
+        var loud = PhysicsFixture.DynamicBox("Loud", new Vector3(20f, 1f, 0f));
+        var log = loud.gameObject.AddComponent<ContactLog>();
+        f.Step(60);
+
+        Assert.All(log.Texts(), t => Assert.EndsWith("Ground", t));
+        Assert.Equal(["OnCollisionEnter Ground", "OnCollisionStay Ground"], log.Folded());
+    }
+
+    /// <summary>Counts callbacks without keeping anything.</summary>
+    private sealed class Counter : Behaviour
+    {
+        public int calls;
+        public override void OnCollisionEnter(Collision collision) => calls += collision.contactCount;
+        public override void OnCollisionStay(Collision collision) => calls += collision.contactCount;
+        public override void OnCollisionExit(Collision collision) => calls++;
+        public override void OnTriggerEnter(Collider other) => calls++;
+        public override void OnTriggerStay(Collider other) => calls++;
+        public override void OnTriggerExit(Collider other) => calls++;
+    }
+
+    /// <summary>Shoves its box to and fro and walks its kinematic twin through a trigger.</summary>
+    private sealed class Driver : Behaviour
+    {
+        public Rigidbody? slider, walker;
+        private int steps;
+
+        public override void FixedUpdate()
+        {
+            steps++;
+            slider!.AddForce(new Vector3(steps / 25 % 2 == 0 ? 10f : -10f, 0f, 0f));
+            walker!.MovePosition(new Vector3(MathF.Sin(steps * 0.05f) * 4f, 1f, 6f));
+        }
+    }
+
+    [Fact]
+    public void Steps_with_contacts_triggers_and_callbacks_in_steady_use_allocate_nothing()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        var resting = PhysicsFixture.DynamicBox("Resting", new Vector3(4f, 0.5f, 0f));
+        var slider = PhysicsFixture.DynamicBox("Slider", new Vector3(-4f, 0.5f, 0f));
+        var walker = PhysicsFixture.DynamicBox("Walker", new Vector3(0f, 1f, 6f), size: 0.5f);
+        walker.isKinematic = true;
+        var gate = PhysicsFixture.StaticBox("Gate", new Vector3(0f, 1f, 6f), new Vector3(1f, 2f, 2f));
+        gate.isTrigger = true;
+        var counters = new[] { resting, slider, walker }.Select(b => b.gameObject.AddComponent<Counter>()).ToList();
+        counters.Add(gate.gameObject.AddComponent<Counter>());
+        var driver = new GameObject("Driver").AddComponent<Driver>();
+        driver.slider = slider;
+        driver.walker = walker;
+        // A box set on another and lifted off again: Jitter makes its per-thread island scratch on the first split.
+        var top = PhysicsFixture.DynamicBox("Top", new Vector3(4f, 1.5f, 0f));
+        f.Step(60);
+        top.position = new Vector3(20f, 10f, 20f);
+        f.Step(90);
+
+        var calls = counters.Sum(c => c.calls);
+        // The quietest of three windows: a per-step allocation shows in all of them, while a one-off
+        // allocation of the runtime (a method compiled on this thread) shows in one at most.
+        var quietest = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Step(100);
+            quietest = System.Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, quietest);
+        Assert.True(counters.Sum(c => c.calls) > calls + 600, "the callbacks should keep coming");
+    }
+}
