@@ -50,7 +50,7 @@ public sealed class AudioSource : Behaviour
     {
         if (!isActiveAndEnabled || clip is null) return;
         if (main is not null) System.StopVoice(main);
-        main = new AudioVoice(this, clip, 1f, false);
+        main = System.Rent(this, clip, 1f, false);
         System.StartVoice(main);
     }
 
@@ -58,7 +58,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (!isActiveAndEnabled || oneShot is null) return;
-        var v = new AudioVoice(this, oneShot, volumeScale, true);
+        var v = System.Rent(this, oneShot, volumeScale, true);
         oneShots.Add(v);
         System.StartVoice(v);
     }

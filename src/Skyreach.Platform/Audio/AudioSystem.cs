@@ -16,6 +16,16 @@ public sealed class AudioSystem : IFrameSystem
     internal void AddListener(AudioListener l) => listeners.Add(l);
     internal void RemoveListener(AudioListener l) => listeners.Remove(l);
 
+    // Voices are reused so that footsteps and gunshots allocate nothing.
+    private readonly Stack<AudioVoice> pool = new(256);
+
+    internal AudioVoice Rent(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
+    {
+        if (!pool.TryPop(out var v)) return new AudioVoice(source, clip, volumeScale, oneShot);
+        v.Reset(source, clip, volumeScale, oneShot);
+        return v;
+    }
+
     internal void StartVoice(AudioVoice v)
     {
         voices.Add(v);
@@ -28,6 +38,7 @@ public sealed class AudioSystem : IFrameSystem
         Device.Stop(v);
         v.source.oneShots.Remove(v);
         if (v.source.main == v) v.source.main = null;
+        if (!Device.Retains(v)) pool.Push(v);
     }
 
     void IFrameSystem.OnLateFrame(float dt)

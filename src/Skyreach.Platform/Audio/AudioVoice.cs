@@ -3,18 +3,27 @@ namespace Skyreach.Platform.Audio;
 /// <summary>One sound being played: a source's clip or one of its one-shots, with its play head in seconds.</summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
+    internal AudioVoice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot) =>
+        Reset(source, clip, volumeScale, oneShot);
+
+    /// <summary>Readies a pooled voice for a new sound.</summary>
+    internal void Reset(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
         this.source = source;
         this.clip = clip;
         this.volumeScale = volumeScale;
         this.oneShot = oneShot;
+        time = 0f;
+        paused = false;
+        gain = 0f;
+        pan = 0f;
+        deviceData = null;
     }
 
-    public AudioSource source { get; }
-    public AudioClip clip { get; }
-    public float volumeScale { get; }
-    public bool oneShot { get; }
+    public AudioSource source { get; private set; } = null!;
+    public AudioClip clip { get; private set; } = null!;
+    public float volumeScale { get; private set; }
+    public bool oneShot { get; private set; }
 
     /// <summary>Play head in seconds of clip time; it advances by real frame time × pitch.</summary>
     public float time { get; internal set; }

@@ -44,6 +44,14 @@ public class MixingAudioDevice : IAudioDevice
             tails.Add(new Tail { voice = voice, cursor = cursor });
     }
 
+    /// <summary>A voice playing out its end is still read by the mixer, so the engine must not reuse it yet.</summary>
+    public bool Retains(AudioVoice voice)
+    {
+        foreach (var t in tails)
+            if (t.voice == voice) return true;
+        return false;
+    }
+
     public virtual void Update(IReadOnlyList<AudioVoice> voices, Vector3 listenerPosition, Quaternion listenerRotation)
     {
         var step = EngineLoop.Current?.TimeState.unscaledDeltaTime ?? 0f;
