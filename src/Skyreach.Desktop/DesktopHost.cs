@@ -23,6 +23,7 @@ public sealed unsafe class DesktopHost
     private const float TimeEpsilon = 1e-5f;
 
     private readonly Options options;
+    private readonly BuildSettings? build;
     private EngineLoop engine = null!;
     private HostLog log = null!;
     private Renderer renderer = null!;
@@ -39,14 +40,21 @@ public sealed unsafe class DesktopHost
     private double frameMs;
     private string dataDir = "";
 
-    private DesktopHost(Options options) => this.options = options;
+    private DesktopHost(Options options, BuildSettings? build)
+    {
+        this.options = options;
+        this.build = build;
+    }
 
     /// <summary>Runs the game to the end; returns the process exit code.</summary>
-    public static int Run(Options options) => new DesktopHost(options).Run();
+    public static int Run(Options options) => new DesktopHost(options, null).Run();
+
+    /// <summary>Runs other scenes than the game's through the same window and frame flow (tools, visual checks).</summary>
+    public static int Run(Options options, BuildSettings build) => new DesktopHost(options, build).Run();
 
     private int Run()
     {
-        var build = GameContent.CreateBuildSettings();
+        var build = this.build ?? GameContent.CreateBuildSettings();
         if (build.Resolve(options.Scene) is null)
         {
             var known = string.Join(", ", build.Scenes.Select(s => $"{s.buildIndex} {s.name}"));
@@ -291,6 +299,7 @@ public sealed unsafe class DesktopHost
         var stats = new Dictionary<string, double>
         {
             ["drawCalls"] = renderer.DrawCalls,
+            ["effectDrawCalls"] = renderer.EffectDrawCalls,
             ["frameMs"] = frameMs,
             ["renderMs"] = renderer.RenderMs,
             ["triangles"] = renderer.Triangles,

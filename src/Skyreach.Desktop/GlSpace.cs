@@ -8,6 +8,9 @@ namespace Skyreach.Desktop;
 /// </summary>
 public static class GlSpace
 {
+    /// <summary>Takes world-space points into GL space; put in front of a view-projection for world-space geometry.</summary>
+    public static readonly Matrix4x4 WorldToGl = Matrix4x4.CreateScale(1f, 1f, -1f);
+
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     public static Quaternion Mirror(Quaternion q) => new(-q.X, -q.Y, q.Z, q.W);

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Effects;
 using Skyreach.Platform.Rendering;
 using Camera = Skyreach.Platform.Rendering.Camera;
 using Color = Skyreach.Platform.Rendering.Color;
@@ -15,7 +16,8 @@ namespace Skyreach.Desktop;
 
 /// <summary>
 /// Draws the render world's cameras: sky, merged static geometry, then dynamic renderers one by one, with
-/// transparent surfaces last and back to front. Lives on the GL thread between window open and close.
+/// transparent surfaces back to front, then particles, lines and beams. Lives on the GL thread between window
+/// open and close.
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
@@ -52,9 +54,10 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.SetUniform(loc.texture0, &slot0, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(loc.texture1, &slot1, (int)ShaderUniformDataType.Int, 1);
         Rlgl.DisableShader();
+        InitEffects();
     }
 
-    /// <summary>Draw calls of the last frame's 3-D view (sky and mesh pieces).</summary>
+    /// <summary>Draw calls of the last frame's 3-D view (sky, mesh pieces and effect runs).</summary>
     public int DrawCalls { get; private set; }
 
     public int Triangles { get; private set; }
@@ -74,8 +77,10 @@ public sealed unsafe partial class Renderer : IDisposable
         watch.Restart();
         frame++;
         DrawCalls = 0;
+        EffectDrawCalls = 0;
         Triangles = 0;
         HasView = false;
+        effects = engine.TryGetService<EffectsSystem>();
         var world = engine.Rendering();
         EnsureStatic(world);
 
@@ -184,6 +189,8 @@ public sealed unsafe partial class Renderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        DrawEffects(cam, planes, mask, viewProjection, settings);
+
         Rlgl.DisableShader();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
@@ -229,16 +236,20 @@ public sealed unsafe partial class Renderer : IDisposable
         DrawCalls++;
     }
 
-    private void SetCameraUniforms(RenderSettingsState s, Vector3 eye)
+    /// <summary>The scene's sun, or else its first live directional light.</summary>
+    private static Light? Sun(RenderSettingsState s)
     {
         var sun = s.sun;
-        if (sun is null || !sun.IsAlive() || !sun.isActiveAndEnabled)
-        {
-            sun = null;
-            var lights = EngineLoop.Require().Rendering().Lights;
-            for (var i = 0; i < lights.Count && sun is null; i++)
-                if (lights[i].type == LightType.Directional && lights[i].IsAlive() && lights[i].isActiveAndEnabled) sun = lights[i];
-        }
+        if (sun is not null && sun.IsAlive() && sun.isActiveAndEnabled) return sun;
+        var lights = EngineLoop.Require().Rendering().Lights;
+        for (var i = 0; i < lights.Count; i++)
+            if (lights[i].type == LightType.Directional && lights[i].IsAlive() && lights[i].isActiveAndEnabled) return lights[i];
+        return null;
+    }
+
+    private void SetCameraUniforms(RenderSettingsState s, Vector3 eye)
+    {
+        var sun = Sun(s);
         var sunDir = sun is null ? -Vector3.UnitY : GlSpace.Mirror(sun.transform.forward);
         var sunColor = sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity;
         SetVec3(loc.sunDirection, Vector3.Normalize(sunDir));
@@ -336,6 +347,7 @@ public sealed unsafe partial class Renderer : IDisposable
     public void Dispose()
     {
         DisposeStatic();
+        DisposeEffects();
         foreach (var gpu in meshes.Values) gpu.Dispose();
         meshes.Clear();
         foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);

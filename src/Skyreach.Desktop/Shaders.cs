@@ -121,4 +121,60 @@ internal static class Shaders
             finalColor = vec4(c, 1.0);
         }
         """;
+
+    public const string EffectVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+
+        // Effect geometry arrives in world space; the Z mirror into GL space is folded into this matrix.
+        uniform mat4 mvp;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string EffectFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform vec3 viewPosition;
+        // As the lit program's: x start, y end, z density, w mode (0 none).
+        uniform vec4 fogParams;
+        uniform vec3 fogColor;
+        uniform float additive;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 c = fragColor * texture(texture0, fragTexCoord);
+            if (fogParams.w > 0.5)
+            {
+                float d = length(fragPosition - viewPosition);
+                float f;
+                if (fogParams.w < 1.5) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+                else if (fogParams.w < 2.5) f = exp(-fogParams.z * d);
+                else { float k = fogParams.z * d; f = exp(-k * k); }
+                // Glow adds light, so fog hides it by taking light away rather than by tinting it.
+                if (additive > 0.5) c.a *= f;
+                else c.rgb = mix(fogColor, c.rgb, f);
+            }
+            if (c.a < 0.002) discard;
+            finalColor = c;
+        }
+        """;
 }

@@ -76,6 +76,26 @@ public class GlSpaceTests
         Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), pixel) < 0.05f, $"engine {expected}, GL {pixel}");
     }
 
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void World_space_geometry_through_the_world_to_gl_matrix_lands_where_the_game_camera_puts_it(Vector3 position,
+        float yaw, float pitch, Vector3 point)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Cam");
+        go.transform.position = position;
+        go.transform.rotation = Rot.Euler(pitch, yaw, 0f);
+        var cam = go.AddComponent<Camera>();
+        var aspect = host.Engine.ScreenState.width / (float)host.Engine.ScreenState.height;
+
+        var viewProjection = GlSpace.Mirror(cam.worldToCameraMatrix) * GlSpace.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        var clip = Vector4.Transform(new Vector4(point, 1f), GlSpace.WorldToGl * viewProjection);
+        var pixel = new Vector2((clip.X / clip.W + 1f) * 0.5f * cam.pixelWidth, (1f - clip.Y / clip.W) * 0.5f * cam.pixelHeight);
+
+        var expected = cam.WorldToScreenPoint(point);
+        Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), pixel) < 0.05f, $"engine {expected}, GL {pixel}");
+    }
+
     [Fact]
     public void Right_stays_right_and_up_stays_up()
     {

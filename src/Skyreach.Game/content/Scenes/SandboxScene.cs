@@ -96,6 +96,7 @@ public static class SandboxScene
         }
         var beam = new GameObject("Beam").AddComponent<BeamEffect>();
         beam.SetEndpoints(new Vector3(-8f, 4f, 9f), new Vector3(8f, 1f, 9f));
+        beam.width = 0.3f;
 
         var sparks = new GameObject("Sparks").AddComponent<ParticleSystem>();
         sparks.transform.position = new Vector3(9f, 0.1f, 8f);
@@ -113,7 +114,7 @@ public static class SandboxScene
         sparks.additive = true;
 
         var smoke = new GameObject("Smoke").AddComponent<ParticleSystem>();
-        smoke.transform.position = new Vector3(-9f, 0.2f, 9f);
+        smoke.transform.position = new Vector3(-5.5f, 0.2f, 4f);
         smoke.transform.rotation = Rot.Euler(-90f, 0f, 0f);
         smoke.loop = true;
         smoke.rateOverTime = 12f;
