@@ -13,7 +13,8 @@ namespace Skyreach.Bench;
 /// </summary>
 public sealed class CityBenchmark : IBenchmark
 {
-    private const int WarmupFrames = 300;
+    // Long enough for the physics engine's pools to reach their steady size on the walk.
+    private const int WarmupFrames = 1_500;
     private const int MeasuredFrames = 1_000;
     private const float FrameTime = 1f / 90f;
     private const double BudgetMs = 11.1;
