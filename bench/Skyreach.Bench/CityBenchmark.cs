@@ -41,9 +41,10 @@ public sealed class CityBenchmark : IBenchmark
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        // The game loop's own thread, as the other benchmarks count it.
+        // The game loop's own thread, as the other benchmarks count it; the stopwatch is made before counting starts.
+        var watch = new Stopwatch();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         host.Step(MeasuredFrames);
         watch.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

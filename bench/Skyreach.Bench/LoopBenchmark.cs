@@ -50,8 +50,10 @@ public sealed class LoopBenchmark : IBenchmark
         GC.Collect();
         GC.WaitForPendingFinalizers();
 
+        // The stopwatch is made before counting starts, so it is not counted.
+        var watch = new Stopwatch();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         for (var i = 0; i < MeasuredFrames; i++) engine.Tick(FrameTime);
         watch.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
