@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyreach.Combat;
 using Skyreach.Hud;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Input;
@@ -19,6 +20,17 @@ public sealed class OtherInputs : Behaviour
     public bool startLaser;
     public bool meleeAttack;
 
+    public LaserAttack? laserattack;
+    public MeleeCombatSystem? meleeCombat;
+    public WeaponManager? weaponManager;
+
+    public override void Start()
+    {
+        laserattack = GetComponent<LaserAttack>();
+        meleeCombat = GetComponent<MeleeCombatSystem>();
+        weaponManager = GetComponent<WeaponManager>();
+    }
+
     public override void Update()
     {
         // The stick is taken as it is here, not doubled as for running.
@@ -34,5 +46,9 @@ public sealed class OtherInputs : Behaviour
         startLaser = VirtualInput.GetButton("Fire2");
         meleeAttack = VirtualInput.GetButton("Fire3");
         switchWeapon = VirtualInput.GetAxis("Mouse ScrollWheel");
+
+        laserattack?.SetLaserInput(startLaser);
+        meleeCombat?.SetMeleeAttackInput(meleeAttack);
+        weaponManager?.SetSwitchInput(switchWeapon);
     }
 }

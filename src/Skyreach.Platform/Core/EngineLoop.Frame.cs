@@ -21,6 +21,7 @@ public interface IFrameSystem
 
 public sealed partial class EngineLoop
 {
+    // Index loops below: a service made on first use (inside a callback) joins the list mid-frame.
     private readonly List<IFrameSystem> systems = new();
 
     public void AddSystem(IFrameSystem system)
@@ -64,7 +65,7 @@ public sealed partial class EngineLoop
         var dt = MathF.Min(realDelta, t.maximumDeltaTime) * t.timeScale;
         t.deltaTime = dt;
         t.time += dt;
-        foreach (var s in systems) s.OnInput();
+        for (var i = 0; i < systems.Count; i++) systems[i].OnInput();
         InputState.Sample();
 
         // 3. Start for everything enabled since the last frame.
@@ -82,8 +83,8 @@ public sealed partial class EngineLoop
             {
                 RunList<FixedCall>(fixedList);
                 Routines.Run(WaitKind.FixedUpdate);
-                foreach (var s in systems) s.OnFixedStep(fdt);
-                foreach (var s in systems) s.OnAfterFixedStep();
+                for (var i = 0; i < systems.Count; i++) systems[i].OnFixedStep(fdt);
+                for (var i = 0; i < systems.Count; i++) systems[i].OnAfterFixedStep();
             }
             finally
             {
@@ -100,11 +101,11 @@ public sealed partial class EngineLoop
         Invokes.Run();
 
         // 7. Animation.
-        foreach (var s in systems) s.OnAnimate(dt);
+        for (var i = 0; i < systems.Count; i++) systems[i].OnAnimate(dt);
 
         // 8. LateUpdate.
         RunList<LateCall>(lateList);
-        foreach (var s in systems) s.OnLateFrame(dt);
+        for (var i = 0; i < systems.Count; i++) systems[i].OnLateFrame(dt);
 
         // 9. The host renders.
         RenderCallback?.Invoke();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyreach.Content.Characters;
+using Skyreach.Content.Weapons;
 using Skyreach.Hero;
 using Skyreach.Platform;
 using Skyreach.Platform.Animation;
@@ -88,6 +89,8 @@ public static class HeroTemplate
         motor.m_FootstepSounds = [.. Sounds.Sounds.Footsteps];
 
         go.AddComponent<ThirdPersonUserControl>();
+        HeroCombat.Add(go);
+        WeaponKit.Fit(go, GunRole.Hero);
         go.AddComponent<OtherInputs>();
         return go;
     }

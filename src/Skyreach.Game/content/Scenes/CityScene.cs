@@ -2,6 +2,11 @@ using System.Numerics;
 using Skyreach.Content.City;
 using Skyreach.Content.Hero;
 using Skyreach.Content.Hud;
+using Skyreach.Combat;
+using Skyreach.Content.People;
+using Skyreach.Content.Weapons;
+using Skyreach.Hud;
+using Skyreach.Content.Vehicles;
 using Skyreach.Hero;
 using Skyreach.Platform.Storage;
 using Skyreach.Content.Ui;
@@ -36,7 +41,8 @@ public static class CityScene
         var control = new GameObject("GameControl").AddComponent<GameControl>();
         control.controlMode = touch ? ControlMode.touch : ControlMode.simple;
 
-        HeroTemplate.Create(city.StartPosition, city.StartYaw);
+        var hero = HeroTemplate.Create(city.StartPosition, city.StartYaw);
+        PlaceStartScenery(city);
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
@@ -78,6 +84,46 @@ public static class CityScene
         pause.transform.SetAsFirstSibling();
 
         FrameUi.LoadingScreen(manager);
+
+        // The hero's death is scene data: the HUD's text, then the restart five seconds later.
+        if (hero.GetComponent<PlayerHealthManager>() is { } health)
+        {
+            health.OnDie.AddPersistent(hud, nameof(GameplayUIHandler.TriggerWastedText), false);
+            health.OnDie.AddPersistent(manager, nameof(GameManager.Restart));
+        }
+    }
+
+    /// <summary>A few people on the pavement ahead of the start and cars parked at the kerb beside them.</summary>
+    private static void PlaceStartScenery(CityLayout city)
+    {
+        var f = city.StartForward;
+        var right = new Vector3(f.Z, 0f, -f.X);
+        var start = city.StartPosition;
+        var placed = 0;
+        // Off the hero's line, so a run down the pavement passes them.
+        foreach (var (ahead, across) in new[] { (8f, -1.3f), (10f, 1.3f), (12f, -1.5f), (14f, 1.4f), (16f, -1.2f) })
+        {
+            var p = start + f * ahead + right * across;
+            if (!city.IsOnPavement(p, 0.4f)) continue;
+            p.Y = CityTuning.KerbHeight;
+            PersonTemplate.Create("Person_" + placed++, p, city.StartYaw + 180f + (placed % 2 == 0 ? 20f : -25f));
+        }
+        // The three guns lie on the hero's way, a few steps ahead.
+        var pickups = WeaponTemplates.Current.Pickups;
+        for (var i = 0; i < pickups.Count; i++)
+            Object.Instantiate(pickups[i], start + f * (3.5f + i * 1.6f) + new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+        // Cars park along the nearer kerb.
+        foreach (var side in new[] { 1f, -1f })
+        {
+            var offset = 0f;
+            for (var k = 1.5f; k < 9f && offset == 0f; k += 0.25f)
+                if (city.IsOnStreet(start + f * 14f + right * side * k) && city.IsOnStreet(start + f * 14f + right * side * (k + 1.2f)))
+                    offset = (k + 1.2f) * side;
+            if (offset == 0f) continue;
+            ParkedCarTemplate.Create("ParkedCar_0", start + f * 14f + right * offset, city.StartYaw);
+            ParkedCarTemplate.Create("ParkedCar_1", start + f * 21f + right * offset, city.StartYaw);
+            break;
+        }
     }
 
     private static void MenuButton(Image card, string name, string caption, float top, GameManager manager, PauseMenu menu,

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Skyreach.Platform;
+using Skyreach.Platform.Animation;
+using Skyreach.Platform.Audio;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Input;
+using Skyreach.Platform.Physics;
+
+namespace Skyreach.Combat;
+
+/// <summary>
+/// One gun on a weapon-holder child. Every shot throws a physical projectile from each shoot point; the magazine
+/// is refilled by the carrier's reload animation through <see cref="WeaponManager.Reload"/>.
+/// </summary>
+public sealed class Gun : Behaviour
+{
+    public const string MissingPartsError = "No Bullet or ShootPoint found!";
+
+    private static readonly int IsReloadingId = Animator.StringToHash("isReloading");
+
+    public bool autoFire;
+    public bool aimTowardsPlayer;
+    public string fireButton = "Fire3";
+    public bool fire;
+    public string weaponName = "weapon";
+    public GunType gunType;
+    public ShootingMode shootingMode = ShootingMode.Semi;
+    public int damage;
+    public float force;
+    public float fireRate;
+    public float fireCounter;
+    public int magLimit;
+    public int totalBullets;
+    public int bulletsInCurrentMag;
+    public bool isReloading;
+    public bool correctAiming = true;
+    public bool enableAiming = true;
+    public Vector3 targetPosition;
+
+    public GameObject? bulletTemplate;
+    public List<Transform> shootPoints = new();
+    public Transform? aimCorrector;
+    public float bulletSpeed;
+    public Vector3 bulletRotationCorrector;
+    public float bulletDestroyTime;
+
+    public AudioClip? fireClip;
+    public AudioClip? dryFireClip;
+
+    public GameObject? muzzleFlash;
+    public Vector3 flashPositionCorrector;
+    public Vector3 flashRotationCorrector;
+    public float flashDestroyTime;
+
+    public GameObject? shellTemplate;
+    public List<Transform> shellExitPoints = new();
+    public Vector3 shellRotationCorrector;
+    public float shellDestroyTime;
+
+    public AudioSource? audioSource;
+    public Animator? animator;
+    public GameObject? player;
+
+    public override void Start()
+    {
+        var manager = GetComponentInParent<WeaponManager>();
+        animator = manager?.GetComponent<Animator>();
+        player = GameObject.FindWithTag("Player");
+        if (!bulletTemplate.IsAlive() || shootPoints.Count == 0)
+        {
+            Log.Error(MissingPartsError);
+            return;
+        }
+        audioSource = GetComponent<AudioSource>();
+    }
+
+    public override void Update()
+    {
+        if (aimTowardsPlayer) CorrectAiming();
+        UpdateInputs();
+        if (fireCounter < fireRate) fireCounter += Time.deltaTime;
+
+        if (fire)
+        {
+            if (isReloading)
+            {
+                // A press in the frame the reload was flagged is swallowed by it.
+                isReloading = false;
+                if (enableAiming) FinalizeAim();
+                return;
+            }
+            if (bulletsInCurrentMag >= 1) FinalizeFire();
+            else if (dryFireClip is not null && audioSource.IsAlive()) audioSource.PlayOneShot(dryFireClip);
+        }
+
+        if (isReloading) isReloading = false;
+        else if (totalBullets >= 1 && bulletsInCurrentMag <= 0)
+        {
+            isReloading = true;
+            if (animator.IsAlive()) animator.SetBool(IsReloadingId, true);
+        }
+
+        if (enableAiming) FinalizeAim();
+    }
+
+    public void UpdateInputs()
+    {
+        if (autoFire) fire = true;
+        else if (shootingMode == ShootingMode.Semi) fire = VirtualInput.GetButtonDown(fireButton);
+        else fire = VirtualInput.GetButton(fireButton);
+    }
+
+    public void CorrectAiming()
+    {
+        if (aimTowardsPlayer && aimCorrector.IsAlive() && player.IsAlive())
+        {
+            var hero = player.transform;
+            aimCorrector.position = hero.position + hero.up * 1.5f;
+        }
+        if (!correctAiming || !aimCorrector.IsAlive()) return;
+        var target = aimCorrector.position;
+        foreach (var point in shootPoints)
+            if (point.IsAlive()) point.LookAt(target);
+    }
+
+    public void FinalizeFire()
+    {
+        if (fireCounter < fireRate) return;
+        Fire();
+        if (!animator.IsAlive() || !aimCorrector.IsAlive()) return;
+        // The carrier faces where it shoots.
+        var body = animator.transform;
+        var to = aimCorrector.position - body.position;
+        if (to.LengthSquared() < 1e-8f) return;
+        to = Vector3.Normalize(to);
+        FaceHeading(body, MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg);
+    }
+
+    public void Fire()
+    {
+        CorrectAiming();
+        fireCounter = 0f;
+        foreach (var point in shootPoints)
+        {
+            if (!point.IsAlive() || !bulletTemplate.IsAlive()) continue;
+            var projectile = Instantiate(bulletTemplate, point.position, point.rotation);
+            projectile.transform.Rotate(bulletRotationCorrector, Space.Self);
+            projectile.GetComponent<Rigidbody>()?.AddForce(point.forward * bulletSpeed, ForceMode.Impulse);
+            if (projectile.GetComponent<Bullet>() is { } bullet)
+            {
+                bullet.damage = damage;
+                bullet.force = force * 10f;
+            }
+            if (projectile.GetComponent<WarheadRPG>() is { } warhead) warhead.damage = damage;
+            InstantiateMuzzleFlash(point);
+            InstantiateBulletShell();
+            Destroy(projectile, bulletDestroyTime);
+            bulletsInCurrentMag--;
+        }
+        PlayFireAudio();
+    }
+
+    public void InstantiateMuzzleFlash(Transform point)
+    {
+        if (!muzzleFlash.IsAlive()) return;
+        var flash = Instantiate(muzzleFlash, point.position, point.rotation);
+        flash.transform.SetParent(point);
+        flash.transform.localPosition = flashPositionCorrector;
+        flash.transform.Rotate(flashRotationCorrector, Space.Self);
+        Destroy(flash, flashDestroyTime);
+    }
+
+    public void InstantiateBulletShell()
+    {
+        if (!shellTemplate.IsAlive() || shellExitPoints.Count == 0) return;
+        foreach (var exit in shellExitPoints)
+        {
+            if (!exit.IsAlive()) continue;
+            var shell = Instantiate(shellTemplate, exit.position, exit.rotation);
+            shell.transform.Rotate(shellRotationCorrector, Space.Self);
+            shell.GetComponent<Rigidbody>()?.AddForce(exit.up * 2.5f + exit.right * 3f, ForceMode.Impulse);
+            Destroy(shell, shellDestroyTime);
+        }
+    }
+
+    public void PlayFireAudio()
+    {
+        if (fireClip is not null && audioSource.IsAlive()) audioSource.PlayOneShot(fireClip);
+    }
+
+    public void PlayReloadAudio(AudioClip? clip)
+    {
+        if (clip is not null && audioSource.IsAlive()) audioSource.PlayOneShot(clip);
+    }
+
+    /// <summary>Refills the magazine from reserve; a magazine overdrawn by several barrels is made up first.</summary>
+    public void Reload()
+    {
+        if (bulletsInCurrentMag >= 1)
+        {
+            var moved = Math.Min(magLimit - bulletsInCurrentMag, totalBullets);
+            bulletsInCurrentMag += moved;
+            totalBullets -= moved;
+        }
+        else if (totalBullets >= magLimit)
+        {
+            bulletsInCurrentMag += magLimit;
+            totalBullets -= magLimit;
+        }
+        else if (totalBullets >= 1)
+        {
+            bulletsInCurrentMag += totalBullets;
+            totalBullets = 0;
+        }
+        isReloading = false;
+        if (animator.IsAlive()) animator.SetBool(IsReloadingId, false);
+    }
+
+    public void FinalizeAim() => Aim();
+
+    public void Aim() => transform.localPosition = targetPosition;
+
+    /// <summary>Turns a character about the vertical axis to a heading in degrees, keeping its tilt.</summary>
+    internal static void FaceHeading(Transform body, float heading)
+    {
+        var e = body.eulerAngles;
+        body.rotation = Rot.Euler(e.X, heading, e.Z);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Skyreach.City;
+using Skyreach.Hero;
+using Skyreach.Platform;
+using Skyreach.Platform.Animation;
+using Skyreach.Platform.Audio;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Physics;
+using Skyreach.Platform.UI;
+
+namespace Skyreach.Combat;
+
+/// <summary>The health of a pedestrian or an officer on foot: hit reactions, dropped cash, the ragdoll death.</summary>
+public sealed class NPCHealthManager : Behaviour, IDamageable
+{
+    public const string VehicleTag = "Vehicle";
+    public const string HitReactionState = "HitReaction";
+
+    /// <summary>A body moving faster than this, in metres per second, kills the person it strikes.</summary>
+    public const float LethalVehicleSpeed = 10f;
+
+    public const int MaxCashCopies = 3;
+    public const float CashScatter = 0.5f;
+    public const float CashHeight = 0.1f;
+    public const float RemoveAfterSeconds = 15f;
+
+    public bool isAlive;
+    public float health;
+    public float maxHealth;
+    public Transform? root;
+    public List<AudioClip> deathSoundClips = new();
+    public GameObject? hitImpact;
+    public HookList OnDie = new();
+    public HookList OnGetDamage = new();
+    public GameObject? cashPickup;
+    public Animator? animator;
+
+    public GameObject? damageEffect => hitImpact;
+
+    public override void Start()
+    {
+        isAlive = true;
+        health = maxHealth;
+        animator = GetComponent<Animator>();
+    }
+
+    public void GetDamage(float amount, GameObject? attacker)
+    {
+        if (!isAlive) return;
+        if (health > 0f)
+        {
+            health -= amount;
+            FaceAttacker(attacker);
+            OnGetDamage.Invoke();
+            if (animator.IsAlive()) animator.Play(HitReactionState);
+        }
+        // Also when health was already spent by a hit that did not finish the death path.
+        if (health <= 0f) DeathPath();
+    }
+
+    public float GetCurrentHealth() => health;
+
+    private void FaceAttacker(GameObject? attacker)
+    {
+        if (!attacker.IsAlive()) return;
+        var d = attacker.transform.position - transform.position;
+        d.Y = 0f;
+        // Standing on the attacker gives no heading; keep the current one.
+        if (d.LengthSquared() < 1e-12f) return;
+        d = Vector3.Normalize(d);
+        var heading = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
+        transform.rotation = Rot.Euler(0f, heading, 0f);
+    }
+
+    private void DeathPath()
+    {
+        DropCash();
+        // The population and police-on-foot counters are lowered here once their owners exist.
+        WantedLevelManager.Instance?.UpdateWantedLevel();
+        OnDie.Invoke();
+        Destroy(gameObject, RemoveAfterSeconds);
+        isAlive = false;
+    }
+
+    private void DropCash()
+    {
+        if (!cashPickup.IsAlive()) return;
+        var copies = Rng.Range(0, MaxCashCopies + 1);
+        var origin = transform.position;
+        for (var i = 0; i < copies; i++)
+        {
+            var x = Rng.Range(-CashScatter, CashScatter);
+            var z = Rng.Range(-CashScatter, CashScatter);
+            Instantiate(cashPickup, origin + new Vector3(x, CashHeight, z), Quaternion.Identity);
+        }
+    }
+
+    /// <summary>Turns the person into a ragdoll and plays a death cry.</summary>
+    public void Die()
+    {
+        if (GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
+        if (GetComponent<Collider>() is { } own) own.isTrigger = true;
+        if (animator.IsAlive()) animator.enabled = false;
+        if (GetComponent<ThirdPersonCharacter>() is { } motor) motor.enabled = false;
+        DisableRagdoll(true);
+        if (deathSoundClips.Count > 0 && GetComponent<AudioSource>() is { } source)
+        {
+            source.clip = deathSoundClips[Rng.Range(0, deathSoundClips.Count)];
+            source.Play();
+        }
+    }
+
+    /// <summary>Despite the name, true switches the ragdoll on: bone bodies dynamic, bone colliders enabled.</summary>
+    public void DisableRagdoll(bool active)
+    {
+        if (!root.IsAlive()) return;
+        foreach (var b in root.GetComponentsInChildren<Rigidbody>(true)) b.isKinematic = !active;
+        foreach (var c in root.GetComponentsInChildren<Collider>(true)) c.enabled = active;
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (!collision.collider.CompareTag(VehicleTag)) return;
+        var other = collision.rigidbody;
+        if (other is null || other.velocity.Length() <= LethalVehicleSpeed) return;
+        GetDamage(maxHealth + 1f, collision.gameObject);
+        Die();
+    }
+}

@@ -1,0 +1,210 @@
+using System.Globalization;
+using Skyreach.Hero;
+using Skyreach.Hud;
+using Skyreach.Platform;
+using Skyreach.Platform.Animation;
+using Skyreach.Platform.Core;
+
+namespace Skyreach.Combat;
+
+/// <summary>
+/// A character's weapons: the weapon holder's children, of which the carried ones are switched through, exactly one
+/// shown. Puts the gun away while climbing, gliding, swinging or driving, and forgets guns that ran completely dry.
+/// </summary>
+public sealed class WeaponManager : Behaviour
+{
+    public const string BareHandsName = "Empty";
+    public const string FistLabel = "Fist";
+
+    private static readonly int IsHoldingWeaponId = Animator.StringToHash("isHoldingWeapon");
+    private static readonly int[] HolsterFlags =
+    [
+        Animator.StringToHash("isCrawling"), Animator.StringToHash("isGliding"), Animator.StringToHash("grapple"),
+        Animator.StringToHash("DriveBike"), Animator.StringToHash("DriveCar"),
+    ];
+
+    public bool setectRandomWeaponOnStart;
+    public float switchWeap;
+    public Transform? weaponHolder;
+    public List<GameObject> totalWeapons = new();
+    public List<GameObject> equippedWeapons = new();
+    public List<int> startWeaponIndices = new();
+    public bool isHoldingWeapon;
+    public GunType currentGunType;
+    public int previousWeaponIndex;
+    public bool canSwitch;
+    public float switchRate;
+    public float timeCounter;
+    public int index;
+    public Animator? animator;
+
+    private bool isHero;
+    private GameObject? selectedObject;
+    private Gun? selectedGun;
+
+    // The label is rebuilt only when what it shows changes.
+    private string shownLabel = "";
+    private string? shownName;
+    private int shownMag = int.MinValue, shownReserve = int.MinValue;
+
+    /// <summary>The hero's input router feeds the weapon-switch control here every frame.</summary>
+    public void SetSwitchInput(float value) => switchWeap = value;
+
+    public override void Start()
+    {
+        animator = GetComponent<Animator>();
+        isHero = GetComponent<ThirdPersonUserControl>() is not null;
+        if (weaponHolder.IsAlive())
+        {
+            for (var i = 0; i < weaponHolder.childCount; i++)
+            {
+                var child = weaponHolder.GetChild(i).gameObject;
+                child.SetActive(false);
+                totalWeapons.Add(child);
+                if (IsBareHands(child)) equippedWeapons.Add(child);
+            }
+        }
+        // Needs a gun besides the bare hands to choose from.
+        if (setectRandomWeaponOnStart && totalWeapons.Count >= 2) startWeaponIndices.Add(Rng.Range(1, totalWeapons.Count));
+        foreach (var i in startWeaponIndices)
+        {
+            var weapon = totalWeapons[i];
+            if (!equippedWeapons.Contains(weapon)) equippedWeapons.Add(weapon);
+        }
+        Switch();
+    }
+
+    public override void Update()
+    {
+        UpdateGunDetailsUI();
+        if (timeCounter < switchRate) timeCounter += Time.deltaTime;
+        if (canSwitch && timeCounter >= switchRate) FinalizeSwitching();
+        if (SelectedIsBareHands()) canSwitch = true;
+
+        if (MustHolster())
+        {
+            if (index != 0)
+            {
+                previousWeaponIndex = index;
+                index = 0;
+                Switch();
+            }
+        }
+        else if (previousWeaponIndex != 0)
+        {
+            index = previousWeaponIndex;
+            previousWeaponIndex = 0;
+            Switch();
+        }
+    }
+
+    public void FinalizeSwitching()
+    {
+        if (switchWeap > 0f)
+        {
+            index = index >= equippedWeapons.Count - 1 ? 0 : index + 1;
+            Switch();
+        }
+        else if (switchWeap < 0f)
+        {
+            index = index <= 0 ? equippedWeapons.Count - 1 : index - 1;
+            Switch();
+        }
+    }
+
+    /// <summary>Shows the carried weapon at <see cref="index"/>; guns with no bullets left at all are dropped from the list.</summary>
+    public void Switch()
+    {
+        for (var i = equippedWeapons.Count - 1; i >= 0; i--)
+        {
+            var weapon = equippedWeapons[i];
+            if (!weapon.IsAlive()) continue;
+            weapon.SetActive(false);
+            if (weapon.GetComponent<Gun>() is { bulletsInCurrentMag: 0, totalBullets: 0 })
+            {
+                equippedWeapons.RemoveAt(i);
+                index = 0;
+            }
+        }
+        if (index < 0 || index >= equippedWeapons.Count) return;
+
+        var selected = equippedWeapons[index];
+        selected.SetActive(true);
+        string label;
+        if (IsBareHands(selected))
+        {
+            isHoldingWeapon = false;
+            label = FistLabel;
+        }
+        else
+        {
+            isHoldingWeapon = true;
+            var gun = selected.GetComponent<Gun>();
+            if (gun is not null) currentGunType = gun.gunType;
+            label = gun?.weaponName ?? selected.name;
+        }
+        if (isHero) WriteLabel(label);
+        if (animator.IsAlive()) animator.SetBool(IsHoldingWeaponId, isHoldingWeapon);
+        timeCounter = 0f;
+    }
+
+    /// <summary>Puts the weapon away, remembering the slot for a scene hook to bring back.</summary>
+    public void DisableAllWeapons()
+    {
+        previousWeaponIndex = index;
+        index = 0;
+        Switch();
+    }
+
+    /// <summary>Called by the end of the carrier's reload animation.</summary>
+    public void Reload()
+    {
+        if (index < 0 || index >= equippedWeapons.Count) return;
+        equippedWeapons[index].GetComponent<Gun>()?.Reload();
+    }
+
+    public void UpdateGunDetailsUI()
+    {
+        if (!isHero || index < 0 || index >= equippedWeapons.Count) return;
+        var selected = equippedWeapons[index];
+        if (!ReferenceEquals(selected, selectedObject))
+        {
+            selectedObject = selected;
+            selectedGun = selected.GetComponent<Gun>();
+        }
+        if (IsBareHands(selected) || selectedGun is not { } gun)
+        {
+            WriteLabel(FistLabel);
+            return;
+        }
+        if (gun.weaponName != shownName || gun.bulletsInCurrentMag != shownMag ||
+            gun.totalBullets != shownReserve)
+        {
+            shownName = gun.weaponName;
+            shownMag = gun.bulletsInCurrentMag;
+            shownReserve = gun.totalBullets;
+            shownLabel = gun.weaponName + "  " + shownMag.ToString(CultureInfo.InvariantCulture) + "/" +
+                         shownReserve.ToString(CultureInfo.InvariantCulture);
+        }
+        WriteLabel(shownLabel);
+    }
+
+    internal static bool IsBareHands(GameObject weapon) => weapon.name.Contains(BareHandsName, StringComparison.Ordinal);
+
+    private bool SelectedIsBareHands() =>
+        index >= 0 && index < equippedWeapons.Count && IsBareHands(equippedWeapons[index]);
+
+    private bool MustHolster()
+    {
+        if (!animator.IsAlive()) return false;
+        foreach (var flag in HolsterFlags)
+            if (animator.GetBool(flag)) return true;
+        return false;
+    }
+
+    private static void WriteLabel(string label)
+    {
+        var text = GameplayUIHandler.Instance?.weaponNameText;
+        if (text.IsAlive()) text.text = label;
+    }
+}

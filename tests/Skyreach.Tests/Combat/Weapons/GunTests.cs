@@ -1,0 +1,220 @@
+using System.Numerics;
+using Skyreach.Combat;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Physics;
+
+namespace Skyreach.Tests.Combat.Weapons;
+
+public sealed class GunTests
+{
+    private static WeaponFixture Holding(string gun, int mag = 12, int reserve = 24, Action<Gun>? tune = null)
+    {
+        var f = new WeaponFixture(start: [1, 2]);
+        var g = f.GunOf(gun);
+        g.bulletsInCurrentMag = mag;
+        g.totalBullets = reserve;
+        tune?.Invoke(g);
+        f.Select(gun == "Pistol" ? 1 : 2);
+        // The fire counter starts at 0: let it pass the fire rate first.
+        f.Host.StepSeconds(0.5f);
+        return f;
+    }
+
+    [Fact]
+    public void A_semi_gun_fires_once_per_press_and_not_again_within_its_fire_rate()
+    {
+        using var f = Holding("Pistol");
+        var pistol = f.GunOf("Pistol");
+
+        // Held for half a second, well past the fire rate: one shot, on the press only.
+        f.Host.Press(WeaponFixture.FireButton);
+        f.Host.Step(30);
+        Assert.Equal(11, pistol.bulletsInCurrentMag);
+        Assert.Equal(1, f.LiveBullets);
+        f.Host.Release(WeaponFixture.FireButton);
+        f.Host.Step();
+
+        f.Host.Tap(WeaponFixture.FireButton);
+        Assert.Equal(10, pistol.bulletsInCurrentMag);
+
+        // A press 0.05 s after that shot: too soon, and it is not kept for later.
+        f.Host.Step(2);
+        f.Host.Tap(WeaponFixture.FireButton);
+        f.Host.StepSeconds(0.3f);
+        Assert.Equal(10, pistol.bulletsInCurrentMag);
+
+        f.Host.Tap(WeaponFixture.FireButton);
+        Assert.Equal(9, pistol.bulletsInCurrentMag);
+        Assert.Equal(3, f.Audio.Played.Count(c => c == WeaponFixture.Shot));
+    }
+
+    [Fact]
+    public void An_auto_gun_held_down_fires_every_fire_rate_until_empty_then_the_reload_starts_at_once()
+    {
+        using var f = Holding("Rifle", mag: 5, reserve: 10, tune: g => g.fireRate = 0.1f);
+        var rifle = f.GunOf("Rifle");
+        var shotFrames = new List<int>();
+        var emptyFrame = -1;
+
+        f.Host.Press(WeaponFixture.FireButton);
+        for (var i = 0; i < 60 && !f.Animator.GetBool("isReloading"); i++)
+        {
+            var before = rifle.bulletsInCurrentMag;
+            f.Host.Step();
+            if (rifle.bulletsInCurrentMag < before) shotFrames.Add(f.Host.Frame);
+            if (rifle.bulletsInCurrentMag == 0 && emptyFrame < 0) emptyFrame = f.Host.Frame;
+        }
+
+        Assert.Equal(5, shotFrames.Count);
+        for (var i = 1; i < shotFrames.Count; i++) Assert.InRange(shotFrames[i] - shotFrames[i - 1], 6, 7);
+        Assert.True(f.Animator.GetBool("isReloading"));
+        Assert.InRange(f.Host.Frame - emptyFrame, 0, 1);
+        Assert.Equal(10, rifle.totalBullets);
+    }
+
+    [Theory]
+    [InlineData(3, 5, 8, 0)]
+    [InlineData(3, 20, 12, 11)]
+    [InlineData(0, 30, 12, 18)]
+    [InlineData(0, 7, 7, 0)]
+    [InlineData(0, 0, 0, 0)]
+    [InlineData(-1, 30, 11, 18)]
+    [InlineData(-1, 5, 4, 0)]
+    [InlineData(12, 30, 12, 30)]
+    public void Reload_moves_bullets_from_reserve_into_the_magazine(int mag, int reserve, int magAfter, int reserveAfter)
+    {
+        using var f = new WeaponFixture(start: [1]);
+        var gun = f.GunOf("Pistol");
+        gun.bulletsInCurrentMag = mag;
+        gun.totalBullets = reserve;
+        gun.isReloading = true;
+        f.Animator.SetBool("isReloading", true);
+
+        gun.Reload();
+
+        Assert.Equal(magAfter, gun.bulletsInCurrentMag);
+        Assert.Equal(reserveAfter, gun.totalBullets);
+        Assert.False(gun.isReloading);
+        Assert.False(f.Animator.GetBool("isReloading"));
+    }
+
+    [Fact]
+    public void A_two_barrel_gun_with_one_bullet_fires_both_barrels_and_the_reload_makes_up_the_overdraft()
+    {
+        using var f = Holding("Pistol", mag: 1, reserve: 30, tune: g =>
+        {
+            var second = new GameObject("ShootPoint2", g.transform);
+            second.transform.localPosition = new Vector3(0.3f, 0f, 0.2f);
+            g.shootPoints.Add(second.transform);
+        });
+        var gun = f.GunOf("Pistol");
+
+        f.Host.Tap(WeaponFixture.FireButton);
+
+        Assert.Equal(-1, gun.bulletsInCurrentMag);
+        Assert.Equal(2, f.LiveBullets);
+        gun.Reload();
+        Assert.Equal(11, gun.bulletsInCurrentMag);
+        Assert.Equal(18, gun.totalBullets);
+    }
+
+    [Fact]
+    public void Firing_an_empty_gun_with_no_reserve_clicks_and_never_starts_a_reload()
+    {
+        using var f = new WeaponFixture(start: [1, 2]);
+        var gun = f.GunOf("Pistol");
+        gun.bulletsInCurrentMag = 0;
+        gun.totalBullets = 0;
+        // Selected by hand: a Switch would drop the dry gun from the list.
+        f.Manager.index = 1;
+        gun.gameObject.SetActive(true);
+        f.Host.StepSeconds(0.5f);
+
+        for (var i = 0; i < 3; i++)
+        {
+            f.Host.Tap(WeaponFixture.FireButton);
+            Assert.False(f.Animator.GetBool("isReloading"));
+            Assert.False(gun.isReloading);
+            f.Host.Step(10);
+        }
+
+        Assert.Equal(3, f.Audio.Played.Count(c => c == WeaponFixture.Click));
+        Assert.DoesNotContain(WeaponFixture.Shot, f.Audio.Played);
+        Assert.Equal(0, f.LiveBullets);
+    }
+
+    [Fact]
+    public void A_fire_press_in_the_frame_the_reload_is_flagged_is_swallowed()
+    {
+        using var f = Holding("Pistol", mag: 0, reserve: 30);
+        var gun = f.GunOf("Pistol");
+        // The flag flips every frame while the magazine stays empty.
+        Assert.True(f.Animator.GetBool("isReloading"));
+        if (!gun.isReloading) f.Host.Step();
+        Assert.True(gun.isReloading);
+
+        f.Host.Tap(WeaponFixture.FireButton);
+
+        Assert.False(gun.isReloading);
+        Assert.DoesNotContain(WeaponFixture.Click, f.Audio.Played);
+    }
+
+    [Fact]
+    public void A_shot_puts_the_gun_damage_and_ten_times_its_force_on_the_bullet_and_throws_it_along_the_muzzle()
+    {
+        using var f = Holding("Pistol", tune: g => { g.damage = 33; g.force = 1.5f; });
+
+        f.Host.Tap(WeaponFixture.FireButton);
+        f.Host.Step(2);
+
+        var bullet = Object.FindObjectOfType<Bullet>()!;
+        Assert.Equal(33, bullet.damage);
+        Assert.Equal(15f, bullet.force, 1e-4f);
+        var v = bullet.GetComponent<Rigidbody>()!.velocity;
+        // Impulse 1 on 50 g: 20 m/s towards the aim point straight ahead.
+        Assert.Equal(20f, v.Length(), 0.5f);
+        Assert.True(Vector3.Normalize(v).Z > 0.999f);
+    }
+
+    [Fact]
+    public void An_unspent_bullet_is_removed_after_its_destroy_time()
+    {
+        using var f = Holding("Pistol", tune: g => g.bulletDestroyTime = 0.5f);
+        f.Host.Tap(WeaponFixture.FireButton);
+        Assert.Equal(1, f.LiveBullets);
+
+        f.Host.StepSeconds(0.4f);
+        Assert.Equal(1, f.LiveBullets);
+        f.Host.StepSeconds(0.2f);
+        Assert.Equal(0, f.LiveBullets);
+    }
+
+    [Fact]
+    public void A_gun_without_projectile_or_shoot_point_logs_its_error()
+    {
+        using var f = new WeaponFixture(start: [1, 2], before: x => x.GunOf("Rifle").shootPoints.Clear());
+        f.Select(2);
+        f.Host.Step();
+
+        Assert.Contains(f.Host.Log.Entries, e => e.level == LogLevel.Error && e.text == "No Bullet or ShootPoint found!");
+    }
+
+    [Fact]
+    public void An_aimed_at_hero_gun_moves_its_aim_point_above_the_hero_and_turns_the_shooter_when_it_fires()
+    {
+        // The hero must exist when the gun starts: it looks him up once.
+        using var f = new WeaponFixture(start: [1], hero: false, before: _ =>
+            new GameObject("Target hero") { tag = "Player" }.transform.position = new Vector3(10f, 0f, 0f));
+        var gun = f.GunOf("Pistol");
+        gun.aimTowardsPlayer = true;
+        gun.autoFire = true;
+        gun.fireRate = 1f;
+        f.Select(1);
+        f.Host.StepSeconds(1.2f);
+
+        Assert.Equal(new Vector3(10f, 1.5f, 0f), f.Aim.position);
+        Assert.True(gun.bulletsInCurrentMag < 12);
+        // Facing +X: a yaw of 90 degrees.
+        Assert.Equal(90f, f.Carrier.transform.eulerAngles.Y, 1f);
+    }
+}
