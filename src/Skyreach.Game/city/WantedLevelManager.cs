@@ -41,8 +41,10 @@ public sealed class WantedLevelManager : Behaviour
     {
         get
         {
-            if (!manager.IsAlive()) manager = FindObjectOfType<WantedLevelManager>();
-            return manager;
+            // Read once: an engine on another thread may swap the cache between the test and the return.
+            var cached = manager;
+            if (!cached.IsAlive()) manager = cached = FindObjectOfType<WantedLevelManager>();
+            return cached;
         }
     }
 

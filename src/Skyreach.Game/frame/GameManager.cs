@@ -28,8 +28,10 @@ public sealed class GameManager : Behaviour
     {
         get
         {
-            if (!gameManager.IsAlive()) gameManager = FindObjectOfType<GameManager>();
-            return gameManager;
+            // Read once: an engine on another thread may swap the cache between the test and the return.
+            var cached = gameManager;
+            if (!cached.IsAlive()) gameManager = cached = FindObjectOfType<GameManager>();
+            return cached;
         }
     }
 

@@ -21,8 +21,10 @@ public sealed class PrefsManager : Behaviour
     {
         get
         {
-            if (!manager.IsAlive()) manager = FindObjectOfType<PrefsManager>();
-            return manager;
+            // Read once: an engine on another thread may swap the cache between the test and the return.
+            var cached = manager;
+            if (!cached.IsAlive()) manager = cached = FindObjectOfType<PrefsManager>();
+            return cached;
         }
     }
 

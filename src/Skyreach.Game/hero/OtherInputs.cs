@@ -20,12 +20,18 @@ public sealed class OtherInputs : Behaviour
     public bool startLaser;
     public bool meleeAttack;
 
+    public GlidingSystem? glidingSystem;
+    public GrappleSystem? grapplingSystem;
+    public WallCrawlingSystem? wallCrawlingSystem;
     public LaserAttack? laserattack;
     public MeleeCombatSystem? meleeCombat;
     public WeaponManager? weaponManager;
 
     public override void Start()
     {
+        glidingSystem = GetComponent<GlidingSystem>();
+        grapplingSystem = GetComponent<GrappleSystem>();
+        wallCrawlingSystem = GetComponent<WallCrawlingSystem>();
         laserattack = GetComponent<LaserAttack>();
         meleeCombat = GetComponent<MeleeCombatSystem>();
         weaponManager = GetComponent<WeaponManager>();
@@ -47,6 +53,9 @@ public sealed class OtherInputs : Behaviour
         meleeAttack = VirtualInput.GetButton("Fire3");
         switchWeapon = VirtualInput.GetAxis("Mouse ScrollWheel");
 
+        glidingSystem?.SetGlideInput(glide);
+        grapplingSystem?.SetGrappleInput(grapple, cancleWithJumpButton);
+        wallCrawlingSystem?.SetCrawlInput(wallCrawlMove, cancleWithJumpButton);
         laserattack?.SetLaserInput(startLaser);
         meleeCombat?.SetMeleeAttackInput(meleeAttack);
         weaponManager?.SetSwitchInput(switchWeapon);

@@ -59,8 +59,10 @@ public sealed class GameplayUIHandler : Behaviour
     {
         get
         {
-            if (!gameplayUI.IsAlive()) gameplayUI = FindObjectOfType<GameplayUIHandler>();
-            return gameplayUI;
+            // Read once: an engine on another thread may swap the cache between the test and the return.
+            var cached = gameplayUI;
+            if (!cached.IsAlive()) gameplayUI = cached = FindObjectOfType<GameplayUIHandler>();
+            return cached;
         }
     }
 

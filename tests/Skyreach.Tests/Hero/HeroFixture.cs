@@ -21,7 +21,7 @@ internal sealed class HeroFixture : IDisposable
 {
     public HeroFixture(float frameTime = 1f / 60f, float cameraYaw = 0f, bool camera = true,
         ControlMode mode = ControlMode.simple, bool hud = false, Vector3? heroAt = null, float heroYaw = 0f,
-        bool ground = true, int seed = 5)
+        bool ground = true, int seed = 5, bool movementAbilities = false)
     {
         Host = new HeadlessHost(seed: seed, frameTime: frameTime);
         if (ground) StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f));
@@ -44,6 +44,12 @@ internal sealed class HeroFixture : IDisposable
         Body = Hero.GetComponent<Rigidbody>()!;
         Animator = Hero.GetComponent<Animator>()!;
         Capsule = Hero.GetComponent<CapsuleCollider>()!;
+        // The motor is tested on its own: gliding rewrites its gravity every step and crawling takes over at walls.
+        if (!movementAbilities)
+        {
+            foreach (var ability in new Behaviour?[] { Hero.GetComponent<GlidingSystem>(), Hero.GetComponent<WallCrawlingSystem>() })
+                if (ability is not null) ability.enabled = false;
+        }
         Host.Step();
     }
 

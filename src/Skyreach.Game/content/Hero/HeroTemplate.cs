@@ -91,6 +91,8 @@ public static class HeroTemplate
         go.AddComponent<ThirdPersonUserControl>();
         HeroCombat.Add(go);
         WeaponKit.Fit(go, GunRole.Hero);
+        go.AddMovementAbilities();
+        go.AddGrapple();
         go.AddComponent<OtherInputs>();
         return go;
     }

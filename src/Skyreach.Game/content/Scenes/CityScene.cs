@@ -55,8 +55,8 @@ public static class CityScene
         camera.transform.position = city.StartPosition + new Vector3(0f, 1.8f, 0f) - city.StartForward * 2.5f;
         camera.transform.rotation = Rot.Euler(8f, city.StartYaw, 0f);
         var orbit = camera.AddComponent<PlayerCamera>();
-        // Ground is left out: the sight ray starts at the feet and would graze the kerb whenever the player looks up.
-        orbit.lineOfSightMask = 1 << Layers.Buildings;
+        // Buildings only: the sight ray starts at the feet and would graze the kerb whenever the player looks up.
+        orbit.lineOfSightMask = CityLayers.BuildingColliderMask;
         orbit.visibleMouseCursor = touch;
 
         var hud = HudBuilder.Build();

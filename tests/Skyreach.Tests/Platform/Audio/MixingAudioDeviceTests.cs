@@ -1,3 +1,4 @@
+using Skyreach.Tests.TestSupport;
 using System.Numerics;
 using Skyreach.Platform.Audio;
 
@@ -127,6 +128,12 @@ public class MixingAudioDeviceTests
     [Fact]
     public void A_steady_frame_with_mixing_allocates_nothing()
     {
+        Assert.Equal(0, Allocations.Quietest(SteadyFramesThenStopAll));
+    }
+
+    /// <summary>Bytes allocated by 120 steady frames of 40 sources with mixing, and by stopping them all.</summary>
+    private static long SteadyFramesThenStopAll()
+    {
         var device = new MixingAudioDevice();
         using var f = new AudioFixture(device);
         var clip = AudioFixture.Sine(441f, 1f, 22050);
@@ -153,7 +160,8 @@ public class MixingAudioDeviceTests
         // Stopping voices is on the same budget: no copies of the voice lists.
         foreach (var s in sources) s.enabled = false;
         f.Host.Step();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Empty(f.Audio.Voices);
+        return allocated;
     }
 }

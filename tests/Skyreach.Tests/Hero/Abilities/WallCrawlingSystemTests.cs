@@ -1,0 +1,255 @@
+using System.Numerics;
+using Skyreach.Content.Hero;
+using Skyreach.Hero;
+using Skyreach.Platform;
+using Skyreach.Platform.Core;
+
+namespace Skyreach.Tests.Hero.Abilities;
+
+public sealed class WallCrawlingSystemTests
+{
+    // The start-up ray begins 0.2 behind the origin and reaches 1 m (100 m after a pull); the wall face is at z = 3.
+    [Theory]
+    [InlineData(2.5f, 0f, false, true)]
+    [InlineData(1.5f, 0f, false, false)]
+    [InlineData(2.5f, 90f, false, false)]
+    [InlineData(2.5f, -60f, false, false)]
+    [InlineData(-60f, 0f, true, true)]
+    [InlineData(-60f, 0f, false, false)]
+    [InlineData(-98f, 0f, true, false)]
+    public void A_crawl_starts_only_at_a_wall_in_reach_straight_ahead(float z, float yaw, bool afterPull, bool attaches)
+    {
+        using var f = new AbilityFixture(heroAt: new Vector3(0f, 0f, z), heroYaw: yaw);
+        f.Settle();
+
+        f.Crawling.StartCrawling(afterPull);
+
+        Assert.Equal(attaches, f.Crawling.isCrawling);
+        if (attaches) Assert.Equal(AbilityFixture.WallFaceZ - WallCrawlingSystem.WallGap, f.Crawling.newPosition.Z, 3);
+        else Assert.Equal(Vector3.Zero, f.Crawling.newPosition);
+    }
+
+    [Fact]
+    public void Walking_into_the_wall_attaches_the_hero_facing_it_at_chest_height()
+    {
+        using var f = new AbilityFixture(heroAt: new Vector3(0f, 0f, -1f));
+        f.Settle();
+        f.Stick(0f, 1f);
+
+        Assert.True(f.Host.Until(() => f.Crawling.isCrawling, 120), "The hero never started crawling.");
+        Assert.True(f.Host.Until(() => f.Crawling.newPosition == Vector3.Zero, 30));
+        f.Stick(0f, 0f);
+        f.Host.Step(2);
+
+        // The snap-on target: the wall point 1 m above the feet, 0.3 m out, facing into the wall.
+        // The capsule then rests against the face, a contact margin out.
+        Assert.InRange(f.Position.Z, AbilityFixture.WallFaceZ - WallCrawlingSystem.WallGap - 0.05f, AbilityFixture.WallFaceZ - 0.15f);
+        Assert.InRange(f.Position.Y, 0.9f, 1.2f);
+        Assert.True(Vector3.Dot(f.Hero.transform.forward, Vector3.UnitZ) > 0.999f);
+        Assert.True(f.Animator.GetBool("isCrawling"));
+        Assert.False(f.User.enabled);
+        Assert.False(f.Motor.enabled);
+        Assert.False(f.Gliding.enabled);
+        Assert.False(f.Body.useGravity);
+        Assert.Equal(Vector3.Zero, f.Capsule.center);
+        Assert.Equal(HeroAbilities.CrawlingCameraOffset, f.CameraScript.targetOffset);
+    }
+
+    [Fact]
+    public void Without_input_the_hero_hangs_still_on_the_wall()
+    {
+        using var f = new AbilityFixture();
+        f.AttachToWall();
+        var at = f.Position;
+
+        f.Host.Step(60);
+
+        Assert.True(f.Crawling.isCrawling);
+        Assert.True(f.Body.isKinematic);
+        Assert.True(Vector3.Distance(at, f.Position) < 1e-3f, $"drifted to {f.Position}");
+    }
+
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(1f)]
+    public void With_input_the_hero_climbs_at_crawl_speed_whatever_the_deflection(float deflection)
+    {
+        using var f = new AbilityFixture();
+        f.AttachToWall();
+        var at = f.Position;
+
+        f.Stick(0f, deflection);
+        // The request reaches the crawl one frame late.
+        f.Host.Step();
+        f.Host.StepSeconds(1f);
+
+        Assert.False(f.Body.isKinematic);
+        Assert.Equal(HeroAbilities.CrawlSpeed, f.Position.Y - at.Y, 1);
+        Assert.InRange(f.Position.Z, at.Z - 0.05f, at.Z + 0.05f);
+        Assert.Equal(1f, f.Animator.GetFloat("Forward"));
+    }
+
+    [Fact]
+    public void The_heading_on_the_wall_turns_gradually_toward_the_input()
+    {
+        using var f = new AbilityFixture();
+        f.AttachToWall();
+        f.Stick(0f, 1f);
+        f.Host.Step(60);
+        Assert.True(f.Hero.transform.up.Y > 0.999f, "climbing straight up keeps the body upright");
+
+        f.Stick(1f, 0f);
+        f.Host.Step(2);
+        // 5 % a frame: one frame into the turn the body has rolled only a few degrees.
+        var roll = Vector3.Dot(f.Hero.transform.up, Vector3.UnitX);
+        Assert.InRange(MathF.Abs(roll), 0.01f, 0.15f);
+
+        f.Host.StepSeconds(3f);
+        // Fully turned: the body's up lies along the wall and the hero crawls sideways.
+        var x = f.Position.X;
+        f.Host.Step(10);
+        Assert.True(MathF.Abs(f.Hero.transform.up.X) > 0.99f, $"up is {f.Hero.transform.up}");
+        Assert.Equal(HeroAbilities.CrawlSpeed * 0.2f, MathF.Abs(f.Position.X - x), 1);
+        Assert.True(f.Crawling.isCrawling);
+    }
+
+    [Fact]
+    public void Pushing_right_crawls_to_the_right_of_the_view()
+    {
+        using var f = new AbilityFixture();
+        f.AttachToWall();
+        var start = f.Position;
+        f.Stick(1f, 0f);
+        f.Host.StepSeconds(1f);
+
+        var along = Vector3.Dot(f.Position - start, f.CameraScript.transform.right);
+        Assert.True(along > 1f, $"moved {along} m along the view's right");
+    }
+
+    [Fact]
+    public void Jump_drops_the_hero_one_unit_back_off_the_wall_upright_with_gravity_on()
+    {
+        using var f = new AbilityFixture();
+        f.AttachToWall();
+        f.Stick(0f, 1f);
+        f.Host.StepSeconds(1f);
+        f.Stick(1f, 1f);
+        f.Host.Step(20);
+        f.Stick(0f, 0f);
+        f.Host.Step(2);
+        var hanging = f.Position;
+
+        // The press reaches the crawl next frame, which ends it; the frame after winds it up.
+        f.Jump();
+        f.Host.Step();
+        Assert.False(f.Crawling.isCrawling);
+        f.Host.Step();
+
+        Assert.False(f.Crawling.wasCrawling);
+        Assert.Equal(hanging.X, f.Position.X, 3);
+        Assert.Equal(hanging.Y, f.Position.Y, 3);
+        Assert.Equal(hanging.Z - WallCrawlingSystem.DropOffDistance, f.Position.Z, 3);
+        Assert.True(f.Hero.transform.up.Y > 0.9999f);
+        Assert.True(f.Body.useGravity);
+        Assert.False(f.Body.isKinematic);
+        Assert.True(f.User.enabled && f.Motor.enabled && f.Gliding.enabled);
+        Assert.Equal(HeroTemplate.CapsuleCenter, f.Capsule.center);
+        Assert.Equal(AbilityFixture.OriginalOffset, f.CameraScript.targetOffset);
+
+        // Gravity takes it down to the street; it does not stick back on. (The motor's ground flag is stale until it steps.)
+        f.Host.Step();
+        Assert.False(f.Motor.m_IsGrounded);
+        Assert.True(f.Host.Until(() => f.Motor.m_IsGrounded, 200));
+        Assert.InRange(f.Position.Y, -0.05f, 0.1f);
+        Assert.False(f.Crawling.isCrawling);
+    }
+
+    [Fact]
+    public void Jump_with_the_stick_held_still_drops_off()
+    {
+        using var f = new AbilityFixture();
+        f.AttachToWall();
+        f.Stick(0f, 1f);
+        f.Host.StepSeconds(0.5f);
+
+        f.Jump();
+        f.Host.Step(3);
+
+        Assert.False(f.Crawling.isCrawling);
+        Assert.True(f.Position.Z < AbilityFixture.WallFaceZ - 1f);
+    }
+
+    [Fact]
+    public void A_jump_in_the_frame_the_wall_runs_out_counts_as_running_out()
+    {
+        using var f = new AbilityFixture();
+        f.AttachToWall();
+        var hanging = f.Position;
+
+        f.Jump();
+        // The crawl sees the press in the next frame, with the wall gone from in front of it.
+        f.Wall!.SetActive(false);
+        f.Host.Step();
+        f.Host.Step();
+
+        Assert.False(f.Crawling.isCrawling);
+        Assert.False(f.Crawling.cancledWithJump);
+        Assert.Equal(hanging.Y + WallCrawlingSystem.LedgeRise, f.Position.Y, 2);
+        Assert.Equal(hanging.Z + WallCrawlingSystem.LedgeStep, f.Position.Z, 2);
+    }
+
+    [Fact]
+    public void Running_out_of_wall_at_the_top_steps_onto_the_ledge()
+    {
+        using var f = new AbilityFixture();
+        f.AttachToWall();
+        f.Stick(0f, 1f);
+
+        Assert.True(f.Host.Until(() => !f.Crawling.isCrawling, 400), "The hero never reached the top.");
+        var atEdge = f.Position;
+        f.Host.Step();
+
+        // Upright, 0.5 up and 1 forward from where the wall ran out: over the parapet and onto the roof.
+        Assert.Equal(atEdge + new Vector3(0f, WallCrawlingSystem.LedgeRise, WallCrawlingSystem.LedgeStep), f.Position);
+        Assert.True(atEdge.Y > AbilityFixture.WallTop - 0.2f);
+        f.Stick(0f, 0f);
+        f.Host.Step();
+        Assert.True(f.Host.Until(() => f.Motor.m_IsGrounded, 200));
+        Assert.Equal(AbilityFixture.WallTop, f.Position.Y, 1);
+        Assert.InRange(f.Position.Z, AbilityFixture.WallFaceZ, AbilityFixture.WallFaceZ + AbilityFixture.WallDepth);
+        Assert.False(f.Crawling.isCrawling);
+    }
+
+    [Fact]
+    public void A_grapple_pull_started_on_the_wall_ends_the_crawl_in_the_same_frame()
+    {
+        using var f = new AbilityFixture();
+        f.AttachToWall();
+
+        f.RaiseGrappleFlag();
+        f.Host.Step();
+
+        Assert.False(f.Crawling.isCrawling);
+        Assert.False(f.Crawling.wasCrawling);
+        Assert.False(f.Animator.GetBool("isCrawling"));
+        Assert.True(f.User.enabled);
+    }
+
+    [Fact]
+    public void A_snap_on_target_at_the_world_origin_counts_as_no_target()
+    {
+        // A wall face at z = 0.3 and the feet 1 m under the origin: the wall point lies 0.3 ahead of the origin.
+        using var f = new AbilityFixture(heroAt: new Vector3(0f, -1f, -0.5f), groundTop: -1f, wallFaceZ: 0.3f);
+        f.Settle();
+        f.Hero.transform.position = new Vector3(0f, -1f, -0.5f);
+
+        f.Crawling.StartCrawling(false);
+        Assert.True(f.Crawling.isCrawling);
+        Assert.Equal(Vector3.Zero, f.Crawling.newPosition);
+        f.Host.Step(10);
+
+        // Left where it stood, not pulled to the origin.
+        Assert.True(Vector3.Distance(new Vector3(0f, -1f, -0.5f), f.Position) < 1e-3f, $"moved to {f.Position}");
+        Assert.True(f.Crawling.isCrawling);
+    }
+}
