@@ -82,47 +82,4 @@ public static class WeaponEffects
         metal.maxDistance = 25f;
         return go;
     }
-
-    /// <summary>Fire and smoke of a rocket's blast; its duration sets how long it stays.</summary>
-    public static GameObject BuildExplosion()
-    {
-        var go = EngineLoop.Require().CreateTemplate("Explosion");
-        go.transform.rotation = Rot.Euler(-90f, 0f, 0f);
-        var fire = go.AddComponent<ParticleSystem>();
-        fire.duration = 0.6f;
-        fire.rateOverTime = 0f;
-        fire.bursts = [new ParticleBurst { time = 0f, count = 60 }];
-        fire.shape = ParticleShape.Sphere;
-        fire.shapeRadius = 0.5f;
-        fire.startLifetimeMin = 0.4f;
-        fire.startLifetimeMax = 0.9f;
-        fire.startSpeedMin = 3f;
-        fire.startSpeedMax = 9f;
-        fire.startSizeMin = 0.5f;
-        fire.startSizeMax = 1.2f;
-        fire.endSizeMultiplier = 2f;
-        fire.drag = 2f;
-        fire.startColor = new Color(1f, 0.7f, 0.25f);
-        fire.endColor = new Color(0.8f, 0.15f, 0.02f, 0f);
-        fire.additive = true;
-        fire.maxParticles = 120;
-
-        var smoke = new GameObject("Smoke", go.transform).AddComponent<ParticleSystem>();
-        smoke.duration = 1.5f;
-        smoke.rateOverTime = 0f;
-        smoke.bursts = [new ParticleBurst { time = 0.05f, count = 30 }];
-        smoke.shape = ParticleShape.Sphere;
-        smoke.shapeRadius = 0.8f;
-        smoke.startLifetimeMin = 1.5f;
-        smoke.startLifetimeMax = 3f;
-        smoke.startSpeedMin = 0.5f;
-        smoke.startSpeedMax = 2f;
-        smoke.startSizeMin = 1f;
-        smoke.startSizeMax = 2f;
-        smoke.endSizeMultiplier = 2.5f;
-        smoke.gravityModifier = -0.05f;
-        smoke.startColor = new Color(0.25f, 0.24f, 0.23f, 0.7f);
-        smoke.endColor = new Color(0.5f, 0.5f, 0.5f, 0f);
-        return go;
-    }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Skyreach.Content.Combat;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Rendering;
 
@@ -16,7 +17,8 @@ public sealed class WeaponTemplates
     {
         materials = new WeaponMaterials();
         bulletImpact = WeaponEffects.BuildBulletImpact();
-        explosion = WeaponEffects.BuildExplosion();
+        // One blast for rockets and wrecked vehicles alike.
+        explosion = HealthTemplates.Explosion;
         pistolFlash = WeaponEffects.BuildMuzzleFlash("PistolFlash", new Color(1f, 0.8f, 0.35f), 0.12f);
         rifleFlash = WeaponEffects.BuildMuzzleFlash("RifleFlash", new Color(1f, 0.75f, 0.3f), 0.18f);
         rocketFlash = WeaponEffects.BuildMuzzleFlash("RocketFlash", new Color(1f, 0.6f, 0.2f), 0.35f);
