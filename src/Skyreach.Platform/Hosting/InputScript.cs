@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Skyreach.Platform.Hosting;
 
-public enum ScriptAction { Press, Release, Tap, Axis, Look, Click, Screenshot, Dump, Quit }
+public enum ScriptAction { Press, Release, Tap, Axis, Look, Wheel, Click, Screenshot, Dump, Quit }
 
 /// <summary>One line of a script: at a time (seconds from launch), an action with its arguments.</summary>
 public sealed record ScriptStep(float time, ScriptAction action, string name, float x, float y, int line);
@@ -74,6 +74,11 @@ public sealed class InputScript
                     if (!TryFloat(parts[2], out var dx) || !TryFloat(parts[3], out var dy))
                         throw new ScriptException($"{Where()}: look takes two numbers");
                     step = new(time, ScriptAction.Look, "", dx, dy, line);
+                    break;
+                case "wheel":
+                    Need(1, "wheel STEPS");
+                    if (!TryFloat(parts[2], out var notches)) throw new ScriptException($"{Where()}: wheel takes a number");
+                    step = new(time, ScriptAction.Wheel, "", notches, 0, line);
                     break;
                 case "click": Need(1, "click WIDGET"); step = new(time, ScriptAction.Click, parts[2], 0, 0, line); break;
                 case "screenshot": Need(1, "screenshot FILE"); step = new(time, ScriptAction.Screenshot, parts[2], 0, 0, line); break;

@@ -47,6 +47,7 @@ public sealed class ScriptRunner(InputScript script, EngineLoop engine)
                     break;
                 case ScriptAction.Axis: input.SetAxis(s.name, s.x); break;
                 case ScriptAction.Look: input.AddPointerDelta(new Vector2(s.x, s.y)); break;
+                case ScriptAction.Wheel: input.AddWheel(s.x); break;
                 case ScriptAction.Click: Click(input, s); break;
                 case ScriptAction.Screenshot: screenshots.Add(s.name); break;
                 case ScriptAction.Dump: dumps.Add(s.name); break;

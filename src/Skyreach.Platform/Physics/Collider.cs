@@ -32,6 +32,11 @@ public abstract class Collider : Behaviour
     internal int gridSlot = NotInGrid;
     internal int cellX0, cellZ0, cellX1, cellZ1;
     internal int queryStamp;
+
+    // Colliders this one never touches (Physics.IgnoreCollision), kept on both sides; null while there are none.
+    internal List<Collider>? ignoring;
+
+    internal bool Ignores(Collider other) => ignoring is { } list && list.Contains(other);
     internal Vector3 boxMin, boxMax;
 
     // Pose of the collider's centre in its body object's frame (unscaled), and the world scale it was built with.
@@ -106,6 +111,13 @@ public abstract class Collider : Behaviour
     public override void OnEnable() => PhysicsWorld.Of(engine).Queue(this);
 
     public override void OnDisable() => PhysicsWorld.Of(engine).Queue(this);
+
+    public override void OnDestroy()
+    {
+        if (ignoring is null) return;
+        foreach (var other in ignoring) other.ignoring?.Remove(this);
+        ignoring = null;
+    }
 
     /// <summary>Edits made since the last step take effect before the collider is measured.</summary>
     private void ApplyEdits()

@@ -35,6 +35,21 @@ public static class Physics
         set => World.QueriesHitTriggers = value;
     }
 
+    /// <summary>
+    /// Stops (or with ignore false, restores) contacts between colliders of two layers; every pair collides unless
+    /// told. Queries are not affected. Pairs already touching part at their next contact update.
+    /// </summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
+        World.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => World.LayersIgnored(layer1, layer2);
+
+    /// <summary>Stops (or restores) contacts and trigger messages between two colliders for as long as both exist.</summary>
+    public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true) =>
+        PhysicsWorld.IgnoreCollision(collider1, collider2, ignore);
+
+    public static bool GetIgnoreCollision(Collider collider1, Collider collider2) => collider1.Ignores(collider2);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = Unlimited,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = Global) =>
         World.Raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out _);

@@ -75,6 +75,7 @@ internal sealed partial class PhysicsWorld
         // Colliders of one body never trigger each other, and two static ones are never tested.
         if (ob == tb) return;
         if (ob is { DetectCollisionsFast: false }) return;
+        if (t.Ignores(o) || LayersIgnored(t.gameObject.layer, o.gameObject.layer)) return;
         // Two triggers find each other twice; the lower id keeps the pair.
         if (o.IsTriggerFast && o.id < t.id) return;
         if (o.boxMin.X > t.boxMax.X || o.boxMax.X < t.boxMin.X || o.boxMin.Y > t.boxMax.Y || o.boxMax.Y < t.boxMin.Y ||
@@ -141,7 +142,10 @@ internal sealed partial class PhysicsWorld
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            var valid = cd.UsageMask & 0xFu;
+            // The low bits are the contacts still intact after the step; the next four are those the solver used
+            // during it. A fast body sliding off a face (a bullet at a slant) breaks its contact within the step and
+            // only shows in the second set, yet it did strike.
+            var valid = (cd.UsageMask | cd.UsageMask >> 4) & 0xFu;
             if (valid == 0) continue;
             if (!byShape.TryGetValue(cd.Key.Key1, out var c1) || !byShape.TryGetValue(cd.Key.Key2, out var c2)) continue;
             if (!Listens(c1) && !Listens(c2)) continue;

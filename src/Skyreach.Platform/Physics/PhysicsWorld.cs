@@ -73,6 +73,42 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
 
     internal bool QueriesHitTriggers { get; set; } = true;
 
+    // Bit b of entry a is set when layer a does not collide with layer b; kept symmetric.
+    private readonly uint[] ignoredLayers = new uint[32];
+
+    internal void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), $"layers are 0..31, not {a} and {b}");
+        if (ignore)
+        {
+            ignoredLayers[a] |= 1u << b;
+            ignoredLayers[b] |= 1u << a;
+        }
+        else
+        {
+            ignoredLayers[a] &= ~(1u << b);
+            ignoredLayers[b] &= ~(1u << a);
+        }
+    }
+
+    internal static void IgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        if (a == b) return;
+        if (ignore)
+        {
+            if (a.Ignores(b)) return;
+            (a.ignoring ??= new List<Collider>(2)).Add(b);
+            (b.ignoring ??= new List<Collider>(2)).Add(a);
+        }
+        else
+        {
+            a.ignoring?.Remove(b);
+            b.ignoring?.Remove(a);
+        }
+    }
+
+    internal bool LayersIgnored(int a, int b) => (uint)a < 32 && (uint)b < 32 && (ignoredLayers[a] & (1u << b)) != 0;
+
     internal int BodyCount => bodies.Count;
 
     public void Dispose()
@@ -191,6 +227,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
         var ca = sa.Owner;
         var cb = sb.Owner;
         if (ca.IsTriggerFast || cb.IsTriggerFast) return false;
+        if (LayersIgnored(ca.gameObject.layer, cb.gameObject.layer) || ca.Ignores(cb)) return false;
         var ba = ca.body;
         var bb = cb.body;
         if (ba is not null && !ba.DetectCollisionsFast) return false;

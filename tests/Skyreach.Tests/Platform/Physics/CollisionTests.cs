@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
 using Skyreach.Tests.Platform.Math;
+using PhysicsApi = Skyreach.Platform.Physics.Physics;
 
 namespace Skyreach.Tests.Platform.Physics;
 
@@ -140,5 +141,100 @@ public class CollisionTests
         }
         Assert.Equal(0, quietest);
         Assert.True(counters.Sum(c => c.calls) > calls + 600, "the callbacks should keep coming");
+    }
+}
+
+public class LayerCollisionTests
+{
+    [Fact]
+    public void Ignored_layers_pass_through_each_other_and_collide_again_once_restored()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        PhysicsFixture.StaticBox("Shelf", new Vector3(0f, 2f, 0f), new Vector3(4f, 0.2f, 4f), Layers.Ragdoll);
+        var box = PhysicsFixture.DynamicBox("Box", new Vector3(0f, 4f, 0f));
+        box.gameObject.layer = Layers.Player;
+
+        // Asked one way round, it holds both ways; queries still see the shelf.
+        PhysicsApi.IgnoreLayerCollision(Layers.Ragdoll, Layers.Player);
+        Assert.True(PhysicsApi.GetIgnoreLayerCollision(Layers.Player, Layers.Ragdoll));
+        Assert.False(PhysicsApi.GetIgnoreLayerCollision(Layers.Player, Layers.Default));
+        f.Step(100);
+        Assert.InRange(box.position.Y, 0.45f, 0.55f);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("Shelf", hit.collider!.gameObject.name);
+
+        PhysicsApi.IgnoreLayerCollision(Layers.Player, Layers.Ragdoll, false);
+        box.position = new Vector3(0f, 4f, 0f);
+        box.velocity = Vector3.Zero;
+        f.Step(100);
+        Assert.InRange(box.position.Y, 2.55f, 2.65f);
+    }
+
+    [Fact]
+    public void Two_ignoring_colliders_neither_touch_nor_trigger_until_restored()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        var shelf = PhysicsFixture.StaticBox("Shelf", new Vector3(0f, 2f, 0f), new Vector3(4f, 0.2f, 4f));
+        var zone = PhysicsFixture.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 1f, 4f));
+        zone.isTrigger = true;
+        var box = PhysicsFixture.DynamicBox("Box", new Vector3(0f, 4f, 0f));
+        var log = box.gameObject.AddComponent<ContactLog>();
+        var boxCollider = box.GetComponent<BoxCollider>()!;
+        PhysicsApi.IgnoreCollision(boxCollider, shelf);
+        PhysicsApi.IgnoreCollision(zone, boxCollider);
+        Assert.True(PhysicsApi.GetIgnoreCollision(shelf, boxCollider));
+
+        f.Step(100);
+        Assert.InRange(box.position.Y, 0.45f, 0.55f);
+        Assert.Equal(["OnCollisionEnter Ground", "OnCollisionStay Ground"], log.Folded());
+
+        PhysicsApi.IgnoreCollision(boxCollider, shelf, false);
+        box.position = new Vector3(0f, 4f, 0f);
+        box.velocity = Vector3.Zero;
+        f.Step(100);
+        Assert.InRange(box.position.Y, 2.55f, 2.65f);
+
+        // A destroyed partner leaves nothing behind.
+        Object.Destroy(zone.gameObject);
+        f.Step();
+        Assert.False(PhysicsApi.GetIgnoreCollision(boxCollider, zone));
+    }
+
+    [Fact]
+    public void A_layer_outside_the_table_is_refused() =>
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+        {
+            using var f = new PhysicsFixture();
+            PhysicsApi.IgnoreLayerCollision(32, 0);
+        });
+}
+
+public class FastContactTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 25f, false)]
+    // At a slant the contact breaks within the step it was made in.
+    [InlineData(13.7f, -4.2f, 25f, false)]
+    [InlineData(0f, 0f, 80f, true)]
+    [InlineData(13.7f, -4.2f, 80f, true)]
+    public void A_small_fast_ball_reports_striking_a_wall(float vx, float vy, float vz, bool continuous)
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.StaticBox("Wall", new Vector3(4f, 0.3f, 8f), new Vector3(1f, 0.6f, 1f));
+        var go = new GameObject("Ball");
+        var v = new Vector3(vx, vy, vz);
+        // Start so that the straight path meets the wall's face at (3.9, 0.4, 7.5).
+        go.transform.position = new Vector3(3.9f, 0.4f, 7.5f) - Vector3.Normalize(v) * 8f;
+        go.AddComponent<SphereCollider>().radius = 0.05f;
+        var body = go.AddComponent<Rigidbody>();
+        body.mass = 0.05f;
+        body.useGravity = false;
+        body.velocity = v;
+        if (continuous) body.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        var log = go.AddComponent<ContactLog>();
+        f.Step(40);
+        Assert.Contains("OnCollisionEnter Wall", log.Texts());
     }
 }
