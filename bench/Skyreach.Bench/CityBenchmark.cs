@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Skyreach.Combat;
 using Skyreach.Content;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
@@ -31,9 +32,12 @@ public sealed class CityBenchmark : IBenchmark
 
         if (GameObject.FindWithTag("Player") is not null)
         {
-            // Forward while the view turns slowly: a circle that keeps the hero among the same few blocks.
+            // The guns by the start lie on the circle: walking over them lap after lap would measure the hero
+            // swapping weapons at his carry limit, not the city.
+            foreach (var gun in Object.FindObjectsOfType<IdentifiableGun>()) Object.Destroy(gun.gameObject);
+            // Forward while the view turns slowly: a circle round the junction by the start that meets no wall.
             host.SetAxis("Vertical", 1f);
-            host.SetAxis("Mouse X", 0.05f);
+            host.SetAxis("Mouse X", 0.08f);
         }
 
         host.Step(WarmupFrames);

@@ -61,10 +61,14 @@ public sealed class Gun : Behaviour
     public Animator? animator;
     public GameObject? player;
 
+    // The carrier's own body and limbs: a shot leaves the muzzle inside or against them.
+    private Collider[] carrierColliders = [];
+
     public override void Start()
     {
         var manager = GetComponentInParent<WeaponManager>();
         animator = manager?.GetComponent<Animator>();
+        if (manager is not null) carrierColliders = manager.GetComponentsInChildren<Collider>(true);
         player = GameObject.FindWithTag("Player");
         if (!bulletTemplate.IsAlive() || shootPoints.Count == 0)
         {
@@ -144,6 +148,9 @@ public sealed class Gun : Behaviour
         {
             if (!point.IsAlive() || !bulletTemplate.IsAlive()) continue;
             var projectile = Instantiate(bulletTemplate, point.position, point.rotation);
+            if (projectile.GetComponent<Collider>() is { } shot)
+                foreach (var own in carrierColliders)
+                    if (own.IsAlive()) Physics.IgnoreCollision(shot, own);
             projectile.transform.Rotate(bulletRotationCorrector, Space.Self);
             projectile.GetComponent<Rigidbody>()?.AddForce(point.forward * bulletSpeed, ForceMode.Impulse);
             if (projectile.GetComponent<Bullet>() is { } bullet)

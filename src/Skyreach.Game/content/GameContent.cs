@@ -1,5 +1,6 @@
 using Skyreach.Content.Scenes;
 using Skyreach.Platform.Core;
+using Physics = Skyreach.Platform.Physics.Physics;
 
 namespace Skyreach.Content;
 
@@ -22,5 +23,10 @@ public static class GameContent
     }
 
     /// <summary>Registers the game's services with a new engine (before the first scene loads).</summary>
-    public static void Setup(EngineLoop engine) { }
+    public static void Setup(EngineLoop engine)
+    {
+        engine.MakeCurrent();
+        // The fallen lie where they fell without tripping the hero or hiding the cash they dropped.
+        Physics.IgnoreLayerCollision(Layers.Player, Layers.Ragdoll);
+    }
 }

@@ -57,7 +57,9 @@ public sealed class PlayerCamera : Behaviour
         Cursor.visible = visibleMouseCursor;
         var angles = transform.eulerAngles;
         x = angles.Y;
-        y = angles.X;
+        // Euler angles come back in 0..360; a camera placed looking up (say 350°) must start at −10°, not be
+        // clamped down to the lower limit.
+        y = angles.X > 180f ? angles.X - 360f : angles.X;
     }
 
     public override void Update()

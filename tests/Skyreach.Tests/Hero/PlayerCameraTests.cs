@@ -54,6 +54,17 @@ public class PlayerCameraTests
         Assert.Equal(expected, PlayerCamera.ClampAngle(angle, -40f, 60f), 4);
 
     [Theory]
+    [InlineData(-12f)]  // placed looking up: stored as 348°
+    [InlineData(20f)]
+    public void A_camera_placed_at_a_pitch_keeps_it(float pitch)
+    {
+        using var rig = new Rig();
+        rig.View.rotation = Rot.Euler(pitch, 0f, 0f);
+        rig.Host.Step(Settle);
+        Assert.Equal(pitch, rig.Pitch, 1);
+    }
+
+    [Theory]
     [InlineData(-5f, 60f)]   // mouse down: looks down to the lower limit
     [InlineData(5f, -40f)]   // mouse up: looks up to the upper limit
     public void Pitch_input_beyond_the_limits_is_held_at_the_limit(float mouseY, float limit)

@@ -295,7 +295,7 @@ internal static class HumanoidPoses
     /// <summary>One-handed aim: the right arm straight out ahead.</summary>
     public static void PistolAim(RigPose p)
     {
-        p.Set(RightUpperArm, -88f, -5f, 0f);
+        p.Set(RightUpperArm, -88f, 0f, 0f);
         p.Set(RightLowerArm, -5f);
         p.Set(RightHand, 0f);
     }
@@ -305,7 +305,7 @@ internal static class HumanoidPoses
     {
         var m = reload < 0f ? 0f : MathF.Sin(MathF.PI * Mathf.Clamp01(reload));
         var lowered = reload < 0f ? 0f : Ease(0f, 0.15f, reload) * (1f - Ease(0.85f, 1f, reload));
-        p.Set(RightUpperArm, Mathf.Lerp(-75f, -45f, lowered), -10f, 25f);
+        p.Set(RightUpperArm, Mathf.Lerp(-45f, -25f, lowered), -18f, 25f);
         p.Set(RightLowerArm, Mathf.Lerp(-55f, -70f, lowered));
         p.Set(RightHand, 10f);
         p.Set(LeftUpperArm, Mathf.Lerp(-70f, -25f, m), 30f, -10f);

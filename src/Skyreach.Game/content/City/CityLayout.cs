@@ -74,6 +74,33 @@ public sealed class CityLayout
 
     public Vector3 StartForward => YawToForward(StartYaw);
 
+    /// <summary>The tall building ahead of the start that the opening view is centred on; null without a start.</summary>
+    public CityBuilding? StartLandmark => HasStart
+        ? FindBuildingAhead(StartPosition, StartYaw, CityTuning.StartLandmarkMinHeight, CityTuning.StartAheadMin,
+            CityTuning.StartAheadMax, CityTuning.StartMaxLateral)
+        : null;
+
+    /// <summary>
+    /// A point on the landmark's face toward the start, a few metres in from its nearest corner and a few floors up:
+    /// the opening view looks at it, so the first rope the player fires lands on that wall.
+    /// </summary>
+    public Vector3 StartAimPoint
+    {
+        get
+        {
+            if (StartLandmark is not { } b) return StartPosition + StartForward * CityTuning.StartDistance;
+            var f = b.Footprint;
+            var near = f.ClosestPoint(StartPosition.X, StartPosition.Z);
+            var inX = Math.Min(CityTuning.StartAimInset, f.Width * 0.5f);
+            var inZ = Math.Min(CityTuning.StartAimInset, f.Depth * 0.5f);
+            // Slide along the face seen from the start: the one whose normal is the start's forward axis.
+            var alongX = MathF.Abs(StartForward.Z) > MathF.Abs(StartForward.X);
+            var x = alongX ? Math.Clamp(near.X, f.MinX + inX, f.MaxX - inX) : near.X;
+            var z = alongX ? near.Y : Math.Clamp(near.Y, f.MinZ + inZ, f.MaxZ - inZ);
+            return new Vector3(x, b.BaseY + Math.Min(CityTuning.StartAimHeight, b.Height * 0.5f), z);
+        }
+    }
+
     /// <summary>Makes and checks the city of a seed.</summary>
     public static CityLayout Generate(int seed)
     {

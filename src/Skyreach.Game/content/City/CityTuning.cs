@@ -62,6 +62,8 @@ public static class CityTuning
     public const float StartMaxLateral = 10f;
     public const float StartAheadMin = 20f;
     public const float StartAheadMax = 45f;
+    public const float StartAimInset = 4f;
+    public const float StartAimHeight = 9f;
 
     // Roofs.
     public const float ParapetHeight = 1f;

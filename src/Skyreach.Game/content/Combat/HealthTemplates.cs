@@ -122,16 +122,17 @@ public static class HealthTemplates
 
         var flames = go.AddComponent<ParticleSystem>();
         flames.loop = true;
-        flames.rateOverTime = 40f;
+        // The whole bonnet is alight, so it reads as a burning car from across the street.
+        flames.rateOverTime = 80f;
         flames.shape = ParticleShape.Cone;
         flames.coneAngle = 12f;
-        flames.shapeRadius = 0.3f;
-        flames.startLifetimeMin = 0.3f;
-        flames.startLifetimeMax = 0.6f;
+        flames.shapeRadius = 0.6f;
+        flames.startLifetimeMin = 0.4f;
+        flames.startLifetimeMax = 0.8f;
         flames.startSpeedMin = 1.5f;
         flames.startSpeedMax = 3f;
-        flames.startSizeMin = 0.3f;
-        flames.startSizeMax = 0.6f;
+        flames.startSizeMin = 0.5f;
+        flames.startSizeMax = 1f;
         flames.endSizeMultiplier = 0.3f;
         flames.startColor = new Color(1f, 0.7f, 0.2f);
         flames.endColor = new Color(0.9f, 0.15f, 0.05f, 0f);
@@ -139,7 +140,7 @@ public static class HealthTemplates
 
         var smoke = new GameObject("Smoke", go.transform).AddComponent<ParticleSystem>();
         smoke.loop = true;
-        smoke.rateOverTime = 10f;
+        smoke.rateOverTime = 14f;
         smoke.coneAngle = 15f;
         smoke.startLifetimeMin = 1.5f;
         smoke.startLifetimeMax = 2.5f;

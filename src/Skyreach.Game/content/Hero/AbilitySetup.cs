@@ -21,7 +21,7 @@ public static partial class HeroAbilities
         LayerMask.GetMask("Default", "Water", "Impact", "Buildings", "Ground", "Wall", "Vehicles");
 
     // Crawl: a brisk climb, a 1 m reach from the walking body (0.5 m from the capsule's skin).
-    public const float CrawlSpeed = 3.5f;
+    public const float CrawlSpeed = 6f;
     public const float WallDetectionRange = 1f;
 
     /// <summary>Climbable walls; the rope's hand-over targets ("Impact") are among them.</summary>

@@ -4,6 +4,7 @@ using Skyreach.Content.Hero;
 using Skyreach.Content.Hud;
 using Skyreach.Combat;
 using Skyreach.Content.People;
+using Skyreach.Content.Police;
 using Skyreach.Content.Weapons;
 using Skyreach.Hud;
 using Skyreach.Content.Vehicles;
@@ -41,8 +42,9 @@ public static class CityScene
         var control = new GameObject("GameControl").AddComponent<GameControl>();
         control.controlMode = touch ? ControlMode.touch : ControlMode.simple;
 
-        var hero = HeroTemplate.Create(city.StartPosition, city.StartYaw);
-        PlaceStartScenery(city);
+        var (viewYaw, viewPitch) = StartView(city);
+        var hero = HeroTemplate.Create(city.StartPosition, viewYaw);
+        PlaceStartScenery(city, viewYaw);
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
@@ -51,16 +53,19 @@ public static class CityScene
         cam.farClipPlane = 1500f;
         cam.clearFlags = CameraClearFlags.Skybox;
         camera.AddComponent<AudioListener>();
-        // Behind the hero, looking down the street; the orbit takes over from this pose.
-        camera.transform.position = city.StartPosition + new Vector3(0f, 1.8f, 0f) - city.StartForward * 2.5f;
-        camera.transform.rotation = Rot.Euler(8f, city.StartYaw, 0f);
+        // Behind the hero, looking at the landmark's wall; the orbit takes over from this pose.
+        camera.transform.position = city.StartPosition + new Vector3(0f, ViewEyeHeight, 0f) - CityLayout.YawToForward(viewYaw) * 2.5f;
+        camera.transform.rotation = Rot.Euler(viewPitch, viewYaw, 0f);
         var orbit = camera.AddComponent<PlayerCamera>();
         // Buildings only: the sight ray starts at the feet and would graze the kerb whenever the player looks up.
         orbit.lineOfSightMask = CityLayers.BuildingColliderMask;
         orbit.visibleMouseCursor = touch;
+        // Over the right shoulder: the screen centre, where the rope, the laser and the guns aim, stays clear of the hero.
+        orbit.targetOffset = ShoulderOffset;
 
         var hud = HudBuilder.Build();
         HudBuilder.ApplyControlMode(hud, touch);
+        WantedLevels.Create();
 
         var manager = FrameUi.Managers();
         var canvas = Canvas("PauseCanvas", sortingOrder: 10);
@@ -93,8 +98,24 @@ public static class CityScene
         }
     }
 
-    /// <summary>A few people on the pavement ahead of the start and cars parked at the kerb beside them.</summary>
-    private static void PlaceStartScenery(CityLayout city)
+    public static readonly Vector3 ShoulderOffset = new(0.5f, 0f, 0f);
+
+    /// <summary>Roughly where the orbit camera's eye sits above the hero's feet at rest.</summary>
+    private const float ViewEyeHeight = 1.8f;
+
+    /// <summary>Yaw and pitch (degrees, negative pitch looks up) of a view from behind the hero at the start aim point.</summary>
+    internal static (float Yaw, float Pitch) StartView(CityLayout city)
+    {
+        var to = city.StartAimPoint - city.StartPosition;
+        var flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        if (flat < 1e-3f) return (city.StartYaw, 0f);
+        var yaw = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
+        var pitch = -MathF.Atan2(to.Y - ViewEyeHeight, flat + 2.5f) * (180f / MathF.PI);
+        return (yaw < 0f ? yaw + 360f : yaw, pitch);
+    }
+
+    /// <summary>A few people on the pavement ahead of the start, guns on the way and cars parked at the kerb.</summary>
+    private static void PlaceStartScenery(CityLayout city, float viewYaw)
     {
         var f = city.StartForward;
         var right = new Vector3(f.Z, 0f, -f.X);
@@ -108,10 +129,11 @@ public static class CityScene
             p.Y = CityTuning.KerbHeight;
             PersonTemplate.Create("Person_" + placed++, p, city.StartYaw + 180f + (placed % 2 == 0 ? 20f : -25f));
         }
-        // The three guns lie on the hero's way, a few steps ahead.
+        // The three guns lie a few steps ahead on the line the opening view looks along.
         var pickups = WeaponTemplates.Current.Pickups;
+        var view = CityLayout.YawToForward(viewYaw);
         for (var i = 0; i < pickups.Count; i++)
-            Object.Instantiate(pickups[i], start + f * (3.5f + i * 1.6f) + new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+            Object.Instantiate(pickups[i], start + view * (3.5f + i * 1.6f) + new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
         // Cars park along the nearer kerb.
         foreach (var side in new[] { 1f, -1f })
         {

@@ -12,7 +12,8 @@ namespace Skyreach.Content.Vehicles;
 public static class ParkedCarTemplate
 {
     public const string Tag = "Vehicle";
-    public const float MaxHealth = 100f;
+    // A rocket (120) leaves a car burning, not blown apart at once; a second one or the fire finishes it.
+    public const float MaxHealth = 150f;
     public const float Mass = 1200f;
     public static readonly Vector3 BodySize = new(1.8f, 0.7f, 4.3f);
     public static readonly Vector3 CabinSize = new(1.6f, 0.6f, 2.2f);

@@ -42,6 +42,8 @@ public static class WeaponKit
         {
             // The hero starts with the pistol; others are picked up or bought.
             manager.startWeaponIndices = [1];
+            // The hero shoots where the camera looks.
+            aim.AddComponent<ScreenCentreAim>().carrier = character.transform;
             var pick = character.AddComponent<EquippingAndUnequipping>();
             pick.autoEquip = true;
             pick.maxEquippedWeapon = HeroCarryLimit;

@@ -31,24 +31,59 @@ public sealed class WeaponKitTests
         Assert.Equal([ShootingMode.Semi, ShootingMode.Auto, ShootingMode.Semi], guns.Select(g => g.shootingMode));
     }
 
+    /// <summary>
+    /// Points the fixture's camera at a box target, draws the named gun, fires once and waits for the hit. The hero
+    /// shoots where the camera looks.
+    /// </summary>
+    private static TestTarget ShootAt(HeroFixture f, string gun, Vector3 centre, Vector3 size)
+    {
+        var manager = f.Hero.GetComponent<WeaponManager>()!;
+        f.Settle();
+        var target = HeroFixture.StaticBox("Target", centre, size).gameObject.AddComponent<TestTarget>();
+        f.Camera!.LookAt(centre);
+        var model = manager.totalWeapons.Single(w => w.name == gun);
+        if (!manager.equippedWeapons.Contains(model)) manager.equippedWeapons.Add(model);
+        manager.index = manager.equippedWeapons.IndexOf(model);
+        manager.Switch();
+        // A freshly drawn gun counts up to its fire rate before the first shot.
+        f.Host.StepSeconds(model.GetComponent<Gun>()!.fireRate + 0.1f);
+
+        f.Host.Tap(GunModels.HeroFireButton);
+        Assert.True(f.Host.Until(() => target.hits.Count > 0, 120), $"The {gun} shot never reached the target.");
+        return target;
+    }
+
     [Fact]
     public void The_heros_pistol_shot_flies_to_a_target_ahead_and_hurts_it()
     {
         using var f = new HeroFixture();
-        // The hero template comes with its kit.
-        var manager = f.Hero.GetComponent<WeaponManager>()!;
-        f.Settle();
-        var target = HeroFixture.StaticBox("Target", new Vector3(0f, 1.2f, 8f), new Vector3(3f, 2.4f, 1f)).gameObject
-            .AddComponent<TestTarget>();
-        manager.index = 1;
-        manager.Switch();
-        f.Host.StepSeconds(0.5f);
-
-        f.Host.Tap(GunModels.HeroFireButton);
-        Assert.True(f.Host.Until(() => target.hits.Count > 0, 90), "The shot never reached the target.");
+        var target = ShootAt(f, GunModels.PistolName, new Vector3(0f, 1.2f, 8f), new Vector3(3f, 2.4f, 1f));
 
         Assert.Equal(GunModels.Pistol.damage, target.hits[0].amount);
-        Assert.Equal(GunModels.Pistol.magLimit - 1, manager.equippedWeapons[1].GetComponent<Gun>()!.bulletsInCurrentMag);
+        var pistol = f.Hero.GetComponent<WeaponManager>()!.equippedWeapons[1].GetComponent<Gun>()!;
+        Assert.Equal(GunModels.Pistol.magLimit - 1, pistol.bulletsInCurrentMag);
+    }
+
+    [Fact]
+    public void The_hero_shoots_at_what_the_camera_centres_on_and_turns_to_it()
+    {
+        using var f = new HeroFixture();
+        // Low and off to the right: a gun pointed along the hero's facing at chest height would miss it.
+        ShootAt(f, GunModels.PistolName, new Vector3(4f, 0.3f, 8f), new Vector3(1f, 0.6f, 1f));
+
+        var heading = MathF.Atan2(4f, 8f) * 180f / MathF.PI;
+        Assert.InRange(f.Hero.transform.eulerAngles.Y, heading - 3f, heading + 3f);
+    }
+
+    [Fact]
+    public void The_heros_rocket_passes_through_his_own_body_and_goes_off_at_the_target()
+    {
+        // Turned to face the camera: the launcher points back at the target, the shot's path crosses his body.
+        using var f = new HeroFixture(heroYaw: 180f);
+        var health = f.Hero.GetComponent<PlayerHealthManager>()!;
+        ShootAt(f, GunModels.RocketLauncherName, new Vector3(0f, 1.2f, 16f), new Vector3(3f, 2.4f, 1f));
+
+        Assert.Equal(health.maxHealth, health.health);
     }
 
     [Fact]

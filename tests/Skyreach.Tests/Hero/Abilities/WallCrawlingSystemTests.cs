@@ -44,7 +44,8 @@ public sealed class WallCrawlingSystemTests
         // The snap-on target: the wall point 1 m above the feet, 0.3 m out, facing into the wall.
         // The capsule then rests against the face, a contact margin out.
         Assert.InRange(f.Position.Z, AbilityFixture.WallFaceZ - WallCrawlingSystem.WallGap - 0.05f, AbilityFixture.WallFaceZ - 0.15f);
-        Assert.InRange(f.Position.Y, 0.9f, 1.2f);
+        // The stick was still held in the frame the snap ended: allow two frames of climbing on top.
+        Assert.InRange(f.Position.Y, 0.9f, 1.0f + HeroAbilities.CrawlSpeed * 2f * f.Host.FrameTime + 0.02f);
         Assert.True(Vector3.Dot(f.Hero.transform.forward, Vector3.UnitZ) > 0.999f);
         Assert.True(f.Animator.GetBool("isCrawling"));
         Assert.False(f.User.enabled);
