@@ -32,6 +32,11 @@ public sealed class EquippingAndUnequipping : Behaviour
     private readonly Collider[] found = new Collider[16];
     private GameObject? droppedPickup;
 
+    // The gun he last put down is not his to take back until he has been this far from it: it lands a step ahead,
+    // and walking on would otherwise pick it up and drop the next one, pushing guns along before him.
+    public const float DropClearance = 2f;
+    private GameObject? freshDrop;
+
     public override void Start()
     {
         canEquip = true;
@@ -46,7 +51,12 @@ public sealed class EquippingAndUnequipping : Behaviour
             return;
         }
         var count = Physics.OverlapSphereNonAlloc(transform.position + detectionOffset, detectionRadius, found, detectableLayers);
-        var first = count > 0 ? found[0] : null;
+        if (freshDrop is not null && (!freshDrop.IsAlive() ||
+                Vector3.DistanceSquared(freshDrop.transform.position, transform.position) > DropClearance * DropClearance))
+            freshDrop = null;
+        Collider? first = null;
+        for (var i = 0; i < count && first is null; i++)
+            if (freshDrop is null || found[i].gameObject != freshDrop) first = found[i];
         Array.Clear(found, 0, count);
         if (first is not null)
         {
@@ -118,7 +128,7 @@ public sealed class EquippingAndUnequipping : Behaviour
         {
             if (!template.IsAlive() || template.GetComponent<IdentifiableGun>() is not { } id) continue;
             if (!weaponName.Contains(id.weaponName, StringComparison.Ordinal)) continue;
-            droppedPickup = Instantiate(template, transform.position + transform.forward, Quaternion.Identity);
+            droppedPickup = freshDrop = Instantiate(template, transform.position + transform.forward, Quaternion.Identity);
             UpdateStatusOfUnequipped(weaponInList);
         }
     }

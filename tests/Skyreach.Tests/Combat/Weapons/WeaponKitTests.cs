@@ -123,4 +123,24 @@ public sealed class WeaponKitTests
         Assert.Equal("Pistol", dropped.weaponName);
         Assert.Equal(GunModels.Pistol.magLimit, dropped.bulletsInCurrentMag);
     }
+
+    [Fact]
+    public void Walking_over_a_second_pistol_leaves_one_behind_instead_of_pushing_it_along()
+    {
+        using var f = new HeroFixture();
+        var manager = f.Hero.GetComponent<WeaponManager>()!;
+        f.Settle();
+        Object.Instantiate(WeaponTemplates.Current.pistolPickup, f.Feet + new Vector3(0f, 0f, 1.5f), Quaternion.Identity);
+
+        // Straight on for a few metres: the pickup is swapped for the carried pistol, which is left lying.
+        f.Host.SetAxis("Vertical", 1f);
+        f.Host.StepSeconds(2f);
+        f.Host.SetAxis("Vertical", 0f);
+        f.Host.StepSeconds(0.5f);
+
+        var lying = Object.FindObjectsOfType<IdentifiableGun>();
+        Assert.Single(lying);
+        Assert.True(lying[0].transform.position.Z < f.Feet.Z - 1f, $"the pistol at {lying[0].transform.position} was pushed along to {f.Feet}");
+        Assert.Equal(["Empty", "Pistol"], manager.equippedWeapons.Select(w => w.name));
+    }
 }
