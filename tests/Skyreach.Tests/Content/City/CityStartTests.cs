@@ -51,4 +51,13 @@ public class CityStartTests
         f.Host.StepSeconds(wanted.wantedLevelData[0].coolDownTime + 0.5f);
         Assert.Equal(0, wanted.currentWantedLevel);
     }
+
+    [Fact]
+    public void The_fallen_stay_out_of_the_heros_way_after_a_restart()
+    {
+        using var f = new FrameFixture();
+        LoadCity(f);
+        LoadCity(f);
+        Assert.True(Skyreach.Platform.Physics.Physics.GetIgnoreLayerCollision(Layers.Player, Layers.Ragdoll));
+    }
 }
