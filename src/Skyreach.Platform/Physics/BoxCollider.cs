@@ -14,23 +14,13 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => centerValue;
-        set
-        {
-            if (centerValue == value) return;
-            centerValue = value;
-            ShapeChanged();
-        }
+        set => SetDimension(ref centerValue, value);
     }
 
     public Vector3 size
     {
         get => sizeValue;
-        set
-        {
-            if (sizeValue == value) return;
-            sizeValue = value;
-            ShapeChanged();
-        }
+        set => SetDimension(ref sizeValue, value);
     }
 
     internal override Vector3 LocalCenter => centerValue;

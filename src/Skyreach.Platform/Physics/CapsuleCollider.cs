@@ -23,46 +23,26 @@ public sealed class CapsuleCollider : Collider
     public Vector3 center
     {
         get => centerValue;
-        set
-        {
-            if (centerValue == value) return;
-            centerValue = value;
-            ShapeChanged();
-        }
+        set => SetDimension(ref centerValue, value);
     }
 
     public float radius
     {
         get => radiusValue;
-        set
-        {
-            if (radiusValue == value) return;
-            radiusValue = value;
-            ShapeChanged();
-        }
+        set => SetDimension(ref radiusValue, value);
     }
 
     public float height
     {
         get => heightValue;
-        set
-        {
-            if (heightValue == value) return;
-            heightValue = value;
-            ShapeChanged();
-        }
+        set => SetDimension(ref heightValue, value);
     }
 
     /// <summary>0 = local X, 1 = local Y, 2 = local Z.</summary>
     public int direction
     {
         get => directionValue;
-        set
-        {
-            if (directionValue == value) return;
-            directionValue = value;
-            ShapeChanged();
-        }
+        set => SetDimension(ref directionValue, value);
     }
 
     internal override Vector3 LocalCenter => centerValue;

@@ -131,6 +131,30 @@ public abstract class Collider : Behaviour
         if (registered || queued) world?.Queue(this);
     }
 
+    /// <summary>Stores a dimension and rebuilds the shape only when it really changed.</summary>
+    protected void SetDimension(ref float field, float value)
+    {
+        if (field == value) return;
+        field = value;
+        ShapeChanged();
+    }
+
+    /// <inheritdoc cref="SetDimension(ref float, float)"/>
+    protected void SetDimension(ref int field, int value)
+    {
+        if (field == value) return;
+        field = value;
+        ShapeChanged();
+    }
+
+    /// <inheritdoc cref="SetDimension(ref float, float)"/>
+    protected void SetDimension(ref Vector3 field, Vector3 value)
+    {
+        if (field == value) return;
+        field = value;
+        ShapeChanged();
+    }
+
     /// <summary>Centre in the collider's own local (scaled) space.</summary>
     internal abstract Vector3 LocalCenter { get; }
 

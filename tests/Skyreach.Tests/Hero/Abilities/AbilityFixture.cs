@@ -7,6 +7,7 @@ using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
+using Skyreach.Tests.TestSupport;
 
 namespace Skyreach.Tests.Hero.Abilities;
 
@@ -31,17 +32,12 @@ internal sealed class AbilityFixture : IDisposable
     {
         Host = new HeadlessHost(seed: 11, frameTime: 0.02f);
         GroundTop = groundTop;
-        Box("Ground", new Vector3(0f, groundTop - 0.5f, 0f), new Vector3(200f, 1f, 200f), Layers.Default);
+        Scenery.Box("Ground", new Vector3(0f, groundTop - 0.5f, 0f), new Vector3(200f, 1f, 200f), Layers.Default);
         if (wall)
-            Wall = Box("Wall", new Vector3(0f, groundTop + WallTop * 0.5f, wallFaceZ + WallDepth * 0.5f),
+            Wall = Scenery.Box("Wall", new Vector3(0f, groundTop + WallTop * 0.5f, wallFaceZ + WallDepth * 0.5f),
                 new Vector3(40f, WallTop, WallDepth), Layers.Impact);
 
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cam.transform.SetPositionAndRotation(new Vector3(0f, 3f, -6f), Rot.Euler(10f, 0f, 0f));
-        CameraScript = cam.AddComponent<PlayerCamera>();
-        CameraScript.targetOffset = OriginalOffset;
-        CameraScript.enabled = false;
+        CameraScript = Scenery.StillCamera(new Vector3(0f, 3f, -6f), Rot.Euler(10f, 0f, 0f), OriginalOffset);
 
         var template = HeroTemplate.Build();
         if (template.GetComponent<GlidingSystem>() is null) template.AddMovementAbilities();
@@ -76,14 +72,6 @@ internal sealed class AbilityFixture : IDisposable
 
     public Vector3 Position => Hero.transform.position;
     public bool InGlideState => Animator.GetCurrentAnimatorStateInfo(0).IsName("Glide");
-
-    public static GameObject Box(string name, Vector3 center, Vector3 size, int layer)
-    {
-        var go = new GameObject(name) { layer = layer };
-        go.transform.position = center;
-        go.AddComponent<BoxCollider>().size = size;
-        return go;
-    }
 
     /// <summary>Holds the movement input at (horizontal, vertical): the keyboard axes and the abilities' requests.</summary>
     public void Stick(float horizontal, float vertical)

@@ -8,6 +8,7 @@ using Skyreach.Platform.Effects;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
+using Skyreach.Tests.TestSupport;
 
 namespace Skyreach.Tests.Hero.Grapple;
 
@@ -25,16 +26,11 @@ internal sealed class GrappleFixture : IDisposable
     {
         // One physics step per frame, so a frame is a pull step.
         Host = new HeadlessHost(seed: 7, frameTime: 0.02f);
-        Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f), Layers.Default);
-        Wall = Box("Wall", new Vector3(0f, 10f, WallFaceZ + 0.5f), new Vector3(20f, 20f, 1f), wallLayer);
+        Scenery.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f), Layers.Default);
+        Wall = Scenery.Box("Wall", new Vector3(0f, 10f, WallFaceZ + 0.5f), new Vector3(20f, 20f, 1f), wallLayer);
 
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cam.transform.SetPositionAndRotation(new Vector3(0f, 1.6f, -2f), Rot.Euler(cameraPitch, cameraYaw, 0f));
-        CameraScript = cam.AddComponent<PlayerCamera>();
-        CameraScript.targetOffset = OriginalOffset;
-        CameraScript.enabled = false;
-        Camera = cam.transform;
+        CameraScript = Scenery.StillCamera(new Vector3(0f, 1.6f, -2f), Rot.Euler(cameraPitch, cameraYaw, 0f), OriginalOffset);
+        Camera = CameraScript.transform;
 
         var template = HeroTemplate.Build();
         if (template.GetComponent<GrappleSystem>() is null) template.AddGrapple();
@@ -70,14 +66,6 @@ internal sealed class GrappleFixture : IDisposable
     public Vector3 Position => Hero.transform.position;
     public float DistanceToPoint => Vector3.Distance(Position, Grapple.GetGrapplePoint());
     public Vector3 Hand => Grapple.ropeStartPoint!.position;
-
-    public static GameObject Box(string name, Vector3 center, Vector3 size, int layer)
-    {
-        var go = new GameObject(name) { layer = layer };
-        go.transform.position = center;
-        go.AddComponent<BoxCollider>().size = size;
-        return go;
-    }
 
     /// <summary>A fresh press of "Fire1" for one frame.</summary>
     public void Fire() => PressFor("Fire1", grapple: true, cancle: false);
