@@ -19,11 +19,13 @@ namespace Skyreach.Platform.Physics;
 /// </remarks>
 internal sealed partial class PhysicsWorld
 {
+    // Eight sweeps leave a straight-running car a few micrometres off its line over two kilometres; four leave centimetres.
     private const int WheelIterations = 8;
     private const float RollingResistance = 0.015f;
     private const float BumpStopSpeed = 1f;
     private const float BumpStopRate = 0.2f;
     private const float BumpStopSlop = 0.02f;
+
     /// <summary>A surface steeper than 60° to the suspension (a kerb's face met by a pitched car) is not stood on.</summary>
     private const float MinimumSupport = 0.5f;
 
