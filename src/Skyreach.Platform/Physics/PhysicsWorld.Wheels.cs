@@ -140,13 +140,17 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>What a sleeping car stands on went away or moves: it must wake and follow.</summary>
     private static bool GroundMoved(WheelCollider w)
     {
         if (!w.grounded) return false;
         var c = w.hit.collider;
         if (c is null || !c.registered || !c.isActiveAndEnabled) return true;
-        if (c.transform.version != w.groundVersion) return true;
-        return c.body?.jbody is { IsActive: true };
+        // A body's transform is rewritten every step it is awake, moving or not: for bodies only speed counts.
+        if (c.body is null) return c.transform.version != w.groundVersion;
+        if (c.body.jbody is not { IsActive: true } g) return false;
+        var (angular, linear) = CarSleepSpeed;
+        return ((Vector3)g.Velocity).LengthSquared() > linear * linear || ((Vector3)g.AngularVelocity).LengthSquared() > angular * angular;
     }
 
     /// <summary>Runs before each Jitter substep.</summary>

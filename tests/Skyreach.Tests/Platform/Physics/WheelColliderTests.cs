@@ -410,6 +410,22 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void A_sleeping_car_wakes_and_falls_when_the_ground_under_it_goes()
+    {
+        using var f = new PhysicsFixture();
+        var deck = PhysicsFixture.Ground(size: 20f);
+        PhysicsFixture.Ground(y: -5f);
+        var car = WheelTestCar.Build(new Vector3(0f, WheelTestCar.RideHeight, 0f));
+        Assert.True(f.Host.Until(() => car.body.IsSleeping(), 300), "never fell asleep");
+
+        Object.Destroy(deck.gameObject);
+        f.Host.StepSeconds(2f);
+
+        Assert.InRange(car.body.position.Y, -5f + WheelTestCar.RideHeight - 0.05f, -5f + WheelTestCar.RideHeight + 0.05f);
+        Assert.True(car.wheels[0].GetGroundHit(out var hit) && hit.collider!.name == "Ground" && hit.point.Y < -4.9f);
+    }
+
+    [Fact]
     public void A_destroyed_car_leaves_no_wheels_in_the_physics_world()
     {
         using var f = new PhysicsFixture();
