@@ -7,7 +7,7 @@ public static class Program
     private static readonly IBenchmark[] Benchmarks =
     [
         new LoopBenchmark(),
-        new PhysicsBenchmark(), new QueriesBenchmark(),
+        new PhysicsBenchmark(), new QueriesBenchmark(), new WheelBenchmark(),
         new CityBenchmark(),
     ];
 

@@ -45,6 +45,7 @@ internal sealed partial class PhysicsWorld
         foreach (var c in colliderScratch)
             if (c.isActiveAndEnabled && (!c.registered || c.body != b) && FindBody(c) == b) Queue(c);
         colliderScratch.Clear();
+        ClaimWheels(b);
         MarkRebuild(b);
     }
 
@@ -52,6 +53,7 @@ internal sealed partial class PhysicsWorld
     {
         var jb = b.jbody!;
         DropJointsOf(b);
+        DetachWheels(b);
         foreach (var c in b.colliders)
         {
             ForgetShape(c);

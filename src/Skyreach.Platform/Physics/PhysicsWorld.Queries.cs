@@ -17,6 +17,7 @@ internal sealed partial class PhysicsWorld
     private Vector3 queryOrigin, queryDirection;
     private float queryRadius;
     private bool collectAll;
+    private Rigidbody? queryIgnoredBody;
     private RaycastHit best;
 
     private readonly struct ByDistance : IComparer<RaycastHit>
@@ -63,7 +64,7 @@ internal sealed partial class PhysicsWorld
         if (c.queryStamp == grid.Stamp) return false;
         c.queryStamp = grid.Stamp;
         return c.registered && c.shape is not null && ((queryMask >> c.gameObject.layer) & 1) != 0 &&
-               (queryTriggers || !c.IsTriggerFast) && c.isActiveAndEnabled;
+               (queryTriggers || !c.IsTriggerFast) && c.isActiveAndEnabled && (queryIgnoredBody is null || c.body != queryIgnoredBody);
     }
 
     /// <summary>Whether the segment origin + direction × [0, length] meets the box grown by pad.</summary>
@@ -130,6 +131,26 @@ internal sealed partial class PhysicsWorld
         hit = default;
         if (!BeginCast(ref direction, maxDistance, mask, triggers) || !CastRay(origin, direction, maxDistance, all: false))
             return false;
+        hit = best;
+        best = default;
+        return true;
+    }
+
+    /// <summary>
+    /// A wheel's ray during a substep: no flush (nothing may register mid-step), triggers and the car's own colliders
+    /// passed through. Direction of unit length.
+    /// </summary>
+    internal bool WheelRay(Vector3 origin, Vector3 direction, float length, int mask, Rigidbody car, out RaycastHit hit)
+    {
+        hit = default;
+        if (disposed || !(length > 0f)) return false;
+        queryMask = mask;
+        queryTriggers = false;
+        queryIgnoredBody = car;
+        grid.Stamp++;
+        var found = CastRay(origin, direction, length, all: false);
+        queryIgnoredBody = null;
+        if (!found) return false;
         hit = best;
         best = default;
         return true;

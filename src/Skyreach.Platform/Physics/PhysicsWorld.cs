@@ -124,6 +124,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
         CheckWatched();
         Flush();
         PrepareBodies(dt);
+        PrepareWheels();
         UpdateJoints();
         world.Step(dt, multiThread: false);
         WriteBack();
@@ -161,7 +162,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
     internal void Flush()
     {
         if (disposed) return;
-        while (pendingBodies.Count > 0 || pendingColliders.Count > 0 || rebuildBodies.Count > 0)
+        while (pendingBodies.Count > 0 || pendingColliders.Count > 0 || pendingWheels.Count > 0 || rebuildBodies.Count > 0)
         {
             // Bodies first, so colliders find the body they belong to. Work on a copy: applying one may queue more.
             Swap(ref pendingBodies, ref bodyWork);
@@ -171,6 +172,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
             foreach (var c in colliderWork) ApplyCollider(c);
             colliderWork.Clear();
             if (pendingBodies.Count > 0 || pendingColliders.Count > 0) continue;
+            Swap(ref pendingWheels, ref wheelWork);
+            foreach (var w in wheelWork) ApplyWheel(w);
+            wheelWork.Clear();
             Swap(ref rebuildBodies, ref bodyWork);
             foreach (var b in bodyWork)
             {
@@ -208,9 +212,12 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
     }
 
     /// <summary>The nearest enabled, simulated body on the collider's object or above it.</summary>
-    internal static Rigidbody? FindBody(Collider c)
+    internal static Rigidbody? FindBody(Collider c) => FindBody(c.transform);
+
+    /// <summary>The nearest enabled body on this object or above it.</summary>
+    internal static Rigidbody? FindBody(Transform from)
     {
-        for (var t = c.transform; t is not null; t = t.parent)
+        for (var t = from; t is not null; t = t.parent)
         {
             var comps = t.gameObject.components;
             for (var i = 0; i < comps.Count; i++)

@@ -34,6 +34,9 @@ public sealed class Rigidbody : Behaviour, IDumpState
     internal int slot = -1;
     internal int syncedVersion;
     internal readonly List<Collider> colliders = new(2);
+    internal readonly List<WheelCollider> wheels = new(0);
+    internal int wheelSlot = -1;
+    internal (float angular, float linear) sleepSpeed;
     internal Vector3 com;
     internal JSymmetricMatrix inertiaPerKilogram = JSymmetricMatrix.Identity;
     internal Vector3 velocityBeforeStep;
