@@ -90,6 +90,56 @@ internal sealed class RoadFixture : IDisposable
         }
     }
 
+    /// <summary>Layers the test cars' feelers see: obstacles and other cars.</summary>
+    public const int FeelerMask = (1 << Layers.Default) | (1 << Layers.Vehicles);
+
+    /// <summary>
+    /// A traffic car facing yaw degrees: a 1.8 × 1.4 × 4.4 m kinematic box on the vehicles layer with its nose (the
+    /// rays' origin) 2.1 m ahead of its centre, full cruise throttle, reaching nodes at 5 m, driven by a
+    /// <see cref="ScriptedCar"/> (switched off when the car should stand still).
+    /// </summary>
+    public AIVehicle Car(string name, Vector3 at, float yaw = 0f, bool moving = true)
+    {
+        var go = new GameObject(name) { tag = "Vehicle", layer = Layers.Vehicles };
+        go.SetActive(false);
+        go.transform.SetPositionAndRotation(at, Skyreach.Platform.Rot.Euler(0f, yaw, 0f));
+        var body = go.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(1.8f, 1.4f, 4.4f);
+        box.center = new Vector3(0f, 0.7f, 0f);
+        var nose = new GameObject("RaycastPoint", go.transform) { layer = Layers.Vehicles };
+        nose.transform.localPosition = new Vector3(0f, 0.6f, 2.1f);
+        var ai = go.AddComponent<AIVehicle>();
+        ai.vehicleStatus = VehicleStatus.AI;
+        ai.forwardSpeed = 50f;
+        ai.nextNodeDistance = 5f;
+        ai.layerMask = FeelerMask;
+        ai.raycastPoint = nose.transform;
+        go.AddComponent<ScriptedCar>().enabled = moving;
+        go.SetActive(true);
+        return ai;
+    }
+
+    /// <summary>Puts a car on a path at node <paramref name="number"/>, entered by the path's node "1" and heading to the next node.</summary>
+    public static void Enter(AIVehicle car, VehiclePath path, int number)
+    {
+        car.currentNode = NodeAt(path, number).transform;
+        car.nextNode = NodeAt(path, number).nextNode;
+        car.wayMove = WayMove.Right;
+        car.myStatue = "PreviousPoint";
+    }
+
+    public static BoxCollider Obstacle(Vector3 centre, Vector3 size)
+    {
+        var go = new GameObject("Obstacle");
+        go.transform.position = centre;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        return box;
+    }
+
     public void Begin()
     {
         Root.SetActive(true);
