@@ -24,7 +24,7 @@ public static partial class Sounds
         click, coin,
         .. footsteps, .. punches, .. whooshes,
         pistol, rifle, rocket, dryFire, shellDrop, explosion, laserHum, ropeZip, glassImpact, metalImpact,
-        carEngine, motorbikeEngine, helicopterRotor, horn, siren,
+        carEngine, motorbikeEngine, helicopterRotor, horn, siren, crash, skid, roll, nitro, doorOpen, doorClose,
         wind,
     ];
 
