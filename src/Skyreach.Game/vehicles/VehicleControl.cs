@@ -183,6 +183,15 @@ public sealed class VehicleControl : Behaviour, IDumpState
         });
     }
 
+    /// <summary>
+    /// A hit or the laser made the driver give up: a car under the autopilot runs on with nobody at the wheel. The
+    /// hero keeps driving his car, and a parked car stays off.
+    /// </summary>
+    public void StopDriver()
+    {
+        if (AIVScript is { vehicleStatus: VehicleStatus.AI } ai) ai.vehicleStatus = VehicleStatus.EmptyOn;
+    }
+
     /// <summary>One gear up; nothing in the top gear or before the last shift's delay has run out.</summary>
     public void ShiftUp()
     {
@@ -653,5 +662,14 @@ public sealed class VehicleControl : Behaviour, IDumpState
         writer.WriteNumber("speed", Math.Round(speed, 2));
         writer.WriteNumber("gear", currentGear);
         writer.WriteString("status", Status.ToString());
+        writer.WriteBoolean("brakeLamps", AnyLit(carLights.brakeLights));
+        writer.WriteBoolean("reverseLamps", AnyLit(carLights.reverseLights));
+    }
+
+    private static bool AnyLit(CarLamp[] lamps)
+    {
+        foreach (var lamp in lamps)
+            if (lamp.IsAlive() && lamp.enabled) return true;
+        return false;
     }
 }

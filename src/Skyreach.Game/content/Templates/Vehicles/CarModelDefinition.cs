@@ -221,7 +221,7 @@ public sealed record CarModelDefinition
         ShiftPower = 150f,
         BrakePower = 7000f,
         MaxSteerAngle = 27f,
-        MaxHealth = 120f,
+        MaxHealth = 150f,
         Driver = CityDriver,
     };
 
