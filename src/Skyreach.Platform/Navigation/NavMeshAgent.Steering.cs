@@ -14,6 +14,9 @@ public sealed partial class NavMeshAgent
     private const float CornerReach = 0.1f;
     // Near a corner the agent looks past it, so being pushed aside never sends it back for the corner itself.
     private const float LookPastCorner = 2f;
+    // How far the simulated position may run ahead of the body it belongs to: about a frame's walk, so a body that
+    // follows the steering keeps to the path's line round corners instead of cutting them.
+    internal const float MaxLead = 0.1f;
 
     private int placedVersion = -1;
     internal int poly = -1;
@@ -81,14 +84,13 @@ public sealed partial class NavMeshAgent
         simY = sys.data!.HeightAt(poly, sim);
     }
 
-    /// <summary>Keeps the simulated position within radius of the anchor (the body it belongs to).</summary>
+    /// <summary>Keeps the simulated position within <see cref="MaxLead"/> of the anchor (the body it belongs to).</summary>
     private void Leash(Vector3 anchorWorld)
     {
         var d = sim - anchor;
         var len = d.Length();
-        var lead = MathF.Max(radius, 0f);
-        if (len <= lead) return;
-        Follow(anchor + d * (lead / len), anchorWorld);
+        if (len <= MaxLead) return;
+        Follow(anchor + d * (MaxLead / len), anchorWorld);
     }
 
     // ---- one frame: phase 1, where the agent is and where it wants to go ---------------------------------

@@ -13,9 +13,9 @@ namespace Skyreach.Platform.Navigation;
 /// The agent simulates its own position on the mesh (<see cref="nextPosition"/>) and keeps it with the object it
 /// sits on: whatever else moves the transform (a parent carrying it, a motor, a teleport) is taken as where the
 /// agent now is. With <see cref="updatePosition"/> set it moves its transform; on a child object it leads its
-/// parent by at most <see cref="radius"/>, so a body that follows <see cref="desiredVelocity"/> more slowly is
-/// waited for, not left behind. Cleared, the transform is left alone and the simulated position stays within
-/// <see cref="radius"/> of it: the body's own motor moves it and the agent follows the body.
+/// parent by at most 10 cm (about a frame's walk), so a body that follows <see cref="desiredVelocity"/> more slowly
+/// is waited for, not left behind, and keeps to the path round corners. Cleared, the transform is left alone and
+/// the simulated position stays within those 10 cm of it: the body's own motor moves it and the agent follows.
 /// </remarks>
 public sealed partial class NavMeshAgent : Behaviour
 {
@@ -34,7 +34,7 @@ public sealed partial class NavMeshAgent : Behaviour
     /// <summary>Slow down on the last stretch so the agent stops at the end rather than overshooting it.</summary>
     public bool autoBraking = true;
 
-    /// <summary>The body's radius for avoidance and the lead a child agent may take, metres.</summary>
+    /// <summary>The body's radius for avoidance, metres.</summary>
     public float radius = 0.5f;
 
     /// <summary>The body's height for avoidance, metres.</summary>

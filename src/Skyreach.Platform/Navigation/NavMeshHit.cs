@@ -7,7 +7,7 @@ public struct NavMeshHit
 {
     public Vector3 position;
 
-    /// <summary>Raycasts: the outward normal of the edge that stopped the ray (horizontal); else zero.</summary>
+    /// <summary>Raycasts: the normal of the edge that stopped the ray, pointing back onto the mesh (horizontal); else zero.</summary>
     public Vector3 normal;
 
     /// <summary>Metres from the query point: straight-line for samples, along the ray in plan for raycasts.</summary>

@@ -130,14 +130,15 @@ internal sealed class NavMeshQuery
                         var cp = d.ClosestPoint(pi, q);
                         var plan2 = Vector2.DistanceSquared(cp, q);
                         if (plan2 > h2) continue;
-                        var dy = NavMeshData.HeightAt(in p, cp) - point.Y;
+                        var y = NavMeshData.HeightAt(in p, cp);
+                        var dy = y - point.Y;
                         if (MathF.Abs(dy) > vertical) continue;
                         var d2 = plan2 + dy * dy;
                         if (d2 < bestD2)
                         {
                             bestD2 = d2;
                             best = pi;
-                            nearest = new Vector3(cp.X, point.Y + dy, cp.Y);
+                            nearest = new Vector3(cp.X, y, cp.Y);
                         }
                     }
                 }

@@ -188,7 +188,7 @@ public sealed partial class NavMeshSystem : IFrameSystem, ISceneReset
         hit = new NavMeshHit
         {
             position = data.ToWorld(endPoly, stop),
-            normal = blocked ? new Vector3(normal.X, 0f, normal.Y) : Vector3.Zero,
+            normal = blocked ? new Vector3(-normal.X, 0f, -normal.Y) : Vector3.Zero,
             distance = Vector2.Distance(s, stop),
             mask = 1 << data.polys[endPoly].area,
             hit = blocked,
