@@ -8,7 +8,7 @@ public sealed partial class NavMeshSystem
     private const float NeighbourRange = 5f;
     // How many seconds ahead a collision still matters, and how strongly an early one counts against a velocity.
     private const float Horizon = 3f;
-    private const float CollisionWeight = 1.5f;
+    private const float CollisionWeight = 3f;
     private const float Margin = 0.05f;
     // Ties between mirror-image choices go to the right, so two agents meeting head-on both step the same way.
     private const float LeftBias = 0.02f;
@@ -193,7 +193,8 @@ public sealed partial class NavMeshSystem
         {
             ref readonly var o = ref obstacleStates[i];
             var offset = o.centre - a.sim;
-            if (offset.Length() - o.bound > NeighbourRange) continue;
+            // A moving obstacle (a car) is seen as far off as it travels within the horizon.
+            if (offset.Length() - o.bound > NeighbourRange + o.velocity.Length() * Horizon) continue;
             if (o.maxY < a.simY || o.minY > a.simY + a.height) continue;
             // A body never steps round the obstacle it carries itself.
             if (ReferenceEquals(o.root, root)) continue;
