@@ -70,7 +70,6 @@ public sealed partial class NavMeshSystem : IFrameSystem, ISceneReset
     {
         SetData(null);
         Array.Fill(areaCosts, 1f);
-        pathfindingIterationsPerFrame = DefaultIterationsPerFrame;
     }
 
     void IFrameSystem.OnAnimate(float dt)
