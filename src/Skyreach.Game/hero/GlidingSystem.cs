@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyreach.Platform;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;

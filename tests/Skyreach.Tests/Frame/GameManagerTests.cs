@@ -1,4 +1,3 @@
-using System.Collections;
 using Skyreach.Frame;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;

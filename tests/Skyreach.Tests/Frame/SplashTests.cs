@@ -1,4 +1,3 @@
-using Skyreach.Frame;
 using Skyreach.Platform.Core;
 
 namespace Skyreach.Tests.Frame;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyreach.Content.Hero;
+using Skyreach.Content.Templates;
 using Skyreach.Hero;
 using Skyreach.Hud;
 using Skyreach.Platform;

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Skyreach.Content.Hud;
-using Skyreach.Content.Ui;
+using Skyreach.Content.Templates;
 using Skyreach.Hero;
 using Skyreach.Platform;
 using Skyreach.Platform.Core;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Skyreach.Content.Sounds;
+using Skyreach.Content.Assets;
 using Skyreach.Platform.Audio;
-using Skyreach.Platform.Core;
 using Skyreach.Platform.Input;
 
 namespace Skyreach.Tests.Hero;

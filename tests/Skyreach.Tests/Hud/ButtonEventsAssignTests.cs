@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyreach.Content.Ui;
+using Skyreach.Content.Templates;
 using Skyreach.Hud;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;

@@ -193,7 +193,7 @@ public class GameplayUIHandlerTests
         Object.Destroy(f.Hud.gameObject);
         f.Host.Step();
         Assert.Null(GameplayUIHandler.Instance);
-        var again = Skyreach.Content.Hud.HudBuilder.Build();
+        var again = Skyreach.Content.Templates.HudBuilder.Build();
         Assert.Same(again, GameplayUIHandler.Instance);
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Reflection;
-using Skyreach.Content.Hud;
+using Skyreach.Content.Templates;
 using Skyreach.Hud;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Input;

@@ -1,5 +1,4 @@
-using Skyreach.Content.Hud;
-using Skyreach.Content.Ui;
+using Skyreach.Content.Templates;
 using Skyreach.Frame;
 using Skyreach.Hud;
 using Skyreach.Platform.Core;

@@ -1,23 +1,18 @@
 using System.Numerics;
-using Skyreach.Content.City;
-using Skyreach.Content.Hero;
-using Skyreach.Content.Hud;
 using Skyreach.Combat;
-using Skyreach.Content.People;
-using Skyreach.Content.Police;
-using Skyreach.Content.Weapons;
-using Skyreach.Hud;
-using Skyreach.Content.Vehicles;
-using Skyreach.Hero;
-using Skyreach.Platform.Storage;
-using Skyreach.Content.Ui;
+using Skyreach.Content.Assets;
+using Skyreach.Content.Scenes.City;
+using Skyreach.Content.Templates;
 using Skyreach.Frame;
+using Skyreach.Hero;
+using Skyreach.Hud;
 using Skyreach.Platform;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Rendering;
+using Skyreach.Platform.Storage;
 using Skyreach.Platform.UI;
-using static Skyreach.Content.Ui.UiFactory;
+using static Skyreach.Content.Templates.UiFactory;
 
 namespace Skyreach.Content.Scenes;
 
@@ -83,7 +78,7 @@ public static class CityScene
         FrameUi.SoundButtons(manager, card.transform, Bottom, new Vector2(0f, -36f));
         pauseMenu.gameObject.SetActive(false);
 
-        var pause = IconButton("Pause", canvas.transform, Sprites.Sprites.PauseIcon, TopRight, new Vector2(-30f, 30f), 64f);
+        var pause = IconButton("Pause", canvas.transform, Sprites.PauseIcon, TopRight, new Vector2(-30f, 30f), 64f);
         pause.onClick.AddPersistent(manager, nameof(GameManager.PlayButtonAudio));
         pause.onClick.AddPersistent(menu, nameof(PauseMenu.Open));
         pause.transform.SetAsFirstSibling();

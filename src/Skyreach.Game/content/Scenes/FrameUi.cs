@@ -1,12 +1,11 @@
 using System.Numerics;
-using Skyreach.Content.Sprites;
-using Skyreach.Content.Ui;
+using Skyreach.Content.Assets;
+using Skyreach.Content.Templates;
 using Skyreach.Frame;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Rendering;
-using Skyreach.Platform.UI;
-using static Skyreach.Content.Ui.UiFactory;
+using static Skyreach.Content.Templates.UiFactory;
 
 namespace Skyreach.Content.Scenes;
 
@@ -28,7 +27,7 @@ internal static class FrameUi
     {
         new GameObject("PrefsManager").AddComponent<PrefsManager>();
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
-        manager.buttonClickAudio = Sounds.Sounds.ButtonClick;
+        manager.buttonClickAudio = Sounds.ButtonClick;
         return manager;
     }
 
@@ -49,10 +48,10 @@ internal static class FrameUi
     /// <summary>The pair of sound buttons: one shows while sound is on (and turns it off), the other while it is off.</summary>
     public static void SoundButtons(GameManager manager, Transform parent, Vector2 anchor, Vector2 offset, float size = 64f)
     {
-        var mute = IconButton("SoundOn", parent, Sprites.Sprites.SoundOn, anchor, offset, size);
+        var mute = IconButton("SoundOn", parent, Sprites.SoundOn, anchor, offset, size);
         mute.onClick.AddPersistent(manager, nameof(GameManager.PlayButtonAudio));
         mute.onClick.AddPersistent(manager, nameof(GameManager.TriggerAudio), false);
-        var unmute = IconButton("SoundOff", parent, Sprites.Sprites.SoundOff, anchor, offset, size);
+        var unmute = IconButton("SoundOff", parent, Sprites.SoundOff, anchor, offset, size);
         unmute.onClick.AddPersistent(manager, nameof(GameManager.TriggerAudio), true);
         unmute.onClick.AddPersistent(manager, nameof(GameManager.PlayButtonAudio));
         unmute.gameObject.SetActive(false);

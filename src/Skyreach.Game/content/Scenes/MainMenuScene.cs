@@ -1,9 +1,9 @@
 using System.Numerics;
-using Skyreach.Content.Ui;
+using Skyreach.Content.Assets;
+using Skyreach.Content.Templates;
 using Skyreach.Frame;
 using Skyreach.Platform.Core;
-using Skyreach.Platform.UI;
-using static Skyreach.Content.Ui.UiFactory;
+using static Skyreach.Content.Templates.UiFactory;
 
 namespace Skyreach.Content.Scenes;
 
@@ -19,7 +19,7 @@ public static class MainMenuScene
 
         var home = FullGroup("HomePanel", canvas.transform);
         var glow = FullPanel("Glow", home.transform, UiTheme.Secondary.WithAlpha(0.35f));
-        glow.sprite = Sprites.Sprites.VerticalGradient;
+        glow.sprite = Sprites.VerticalGradient;
         glow.raycastTarget = false;
         Label("Title", home.transform, "SKYREACH", 96, Top, new Vector2(0f, 110f), new Vector2(1000f, 120f), bold: true);
         Label("Tagline", home.transform, "Run the rooftops. Swing the streets. Keep the city safe.", UiTheme.BodySize, Top,

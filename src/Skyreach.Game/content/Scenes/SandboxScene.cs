@@ -1,7 +1,7 @@
 using System.Numerics;
-using Skyreach.Content.Characters;
-using Skyreach.Content.Sandbox;
-using Skyreach.Content.Ui;
+using Skyreach.Characters;
+using Skyreach.Content.Scenes.Sandbox;
+using Skyreach.Content.Templates;
 using Skyreach.Platform;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Audio;
@@ -10,7 +10,7 @@ using Skyreach.Platform.Effects;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
 using Skyreach.Platform.UI;
-using static Skyreach.Content.Ui.UiFactory;
+using static Skyreach.Content.Templates.UiFactory;
 
 namespace Skyreach.Content.Scenes;
 

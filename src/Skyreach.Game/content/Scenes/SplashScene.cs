@@ -1,9 +1,9 @@
 using System.Numerics;
-using Skyreach.Content.Ui;
+using Skyreach.Content.Assets;
+using Skyreach.Content.Templates;
 using Skyreach.Frame;
 using Skyreach.Platform.Core;
-using Skyreach.Platform.UI;
-using static Skyreach.Content.Ui.UiFactory;
+using static Skyreach.Content.Templates.UiFactory;
 
 namespace Skyreach.Content.Scenes;
 
@@ -18,7 +18,7 @@ public static class SplashScene
         var splash = new GameObject("Splash").AddComponent<Splash>();
 
         var glow = FullPanel("Glow", canvas.transform, UiTheme.Secondary.WithAlpha(0.35f));
-        glow.sprite = Sprites.Sprites.VerticalGradient;
+        glow.sprite = Sprites.VerticalGradient;
         glow.raycastTarget = false;
         Label("Title", canvas.transform, "SKYREACH", 96, Top, new Vector2(0f, 80f), new Vector2(1000f, 120f), bold: true);
         Label("Tagline", canvas.transform, "The city is yours to climb, glide and guard.", UiTheme.BodySize, Top,

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Skyreach.City;
 using Skyreach.Combat;
-using Skyreach.Content.Characters;
-using Skyreach.Content.Combat;
+using Skyreach.Content.Templates;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Skyreach.Content.Combat;
+using Skyreach.Combat;
+using Skyreach.Content.Templates;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Effects;
 using Skyreach.Platform.Physics;
@@ -22,10 +23,10 @@ public class HealthTemplatesTests
         Assert.True(copy.GetComponent<BoxCollider>()!.isTrigger);
         var notes = copy.GetComponentInChildren<MeshRenderer>()!;
         Assert.True(notes.sharedMaterial!.color.g > notes.sharedMaterial.color.r);
-        var marker = copy.GetComponentInChildren<PickupSpinner>()!;
-        var before = marker.transform.rotation;
+        var marker = copy.GetComponent<PickupUIRotator>()!.rotator!;
+        var before = marker.rotation;
         f.Host.Step(10);
-        Assert.NotEqual(before, marker.transform.rotation);
+        Assert.NotEqual(before, marker.rotation);
         Assert.Equal(Quaternion.Identity, copy.transform.rotation);
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Skyreach.Combat;
-using Skyreach.Content.Characters;
-using Skyreach.Content.Combat;
+using Skyreach.Characters;
+using Skyreach.Content.Templates;
 using Skyreach.Platform;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
@@ -161,7 +160,7 @@ public class NPCHealthManagerTests
         npc.root = ragdoll.root;
         var source = npc.gameObject.AddComponent<AudioSource>();
         source.playOnAwake = false;
-        npc.deathSoundClips = [.. Skyreach.Content.Sounds.Sounds.PunchHits];
+        npc.deathSoundClips = [.. Skyreach.Content.Assets.Sounds.PunchHits];
         f.Host.Step();
         var bones = npc.root!.GetComponentsInChildren<Rigidbody>(true);
         Assert.All(bones, b => Assert.True(b.isKinematic));

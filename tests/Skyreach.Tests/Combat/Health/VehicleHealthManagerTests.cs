@@ -1,6 +1,6 @@
 using System.Numerics;
 using Skyreach.Combat;
-using Skyreach.Content.Combat;
+using Skyreach.Content.Templates;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
@@ -21,7 +21,7 @@ public class VehicleHealthManagerTests
         car.bodyParts.Add(part);
         car.destroyedMaterial = burnt;
         car.explosionEffect = HealthTemplates.Explosion;
-        car.explosionSound = Skyreach.Content.Sounds.Sounds.Explosion;
+        car.explosionSound = Skyreach.Content.Assets.Sounds.Explosion;
         return (car, part, burnt);
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyreach.Combat;
-using Skyreach.Content.Characters;
-using Skyreach.Platform;
+using Skyreach.Content.Templates;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Effects;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Skyreach.Combat;
-using Skyreach.Content.Characters;
+using Skyreach.Content.Templates;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;

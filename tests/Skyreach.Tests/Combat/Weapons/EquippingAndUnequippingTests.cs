@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyreach.Combat;
-using Skyreach.Platform;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Storage;

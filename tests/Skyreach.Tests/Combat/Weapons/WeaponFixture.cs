@@ -1,10 +1,9 @@
 using System.Numerics;
 using Skyreach.Combat;
-using Skyreach.Content.Characters;
+using Skyreach.Content.Templates;
 using Skyreach.Frame;
 using Skyreach.Hero;
 using Skyreach.Hud;
-using Skyreach.Platform;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;

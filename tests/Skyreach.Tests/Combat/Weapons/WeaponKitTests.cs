@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyreach.Combat;
-using Skyreach.Content.Weapons;
+using Skyreach.Content.Assets;
+using Skyreach.Content.Templates;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
 using Skyreach.Tests.Hero;

@@ -1,5 +1,4 @@
 using Skyreach.Combat;
-using Skyreach.Platform.Core;
 
 namespace Skyreach.Tests.Combat.Weapons;
 

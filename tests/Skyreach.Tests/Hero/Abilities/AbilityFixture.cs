@@ -1,12 +1,11 @@
 using System.Numerics;
-using Skyreach.Content.Hero;
+using Skyreach.Content.Templates;
 using Skyreach.Hero;
 using Skyreach.Platform;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Physics;
-using Skyreach.Platform.Rendering;
 using Skyreach.Tests.TestSupport;
 
 namespace Skyreach.Tests.Hero.Abilities;

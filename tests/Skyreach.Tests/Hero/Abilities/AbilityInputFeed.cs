@@ -1,6 +1,6 @@
+using System.Numerics;
 using Skyreach.Hero;
 using Skyreach.Platform.Core;
-using System.Numerics;
 
 namespace Skyreach.Tests.Hero.Abilities;
 

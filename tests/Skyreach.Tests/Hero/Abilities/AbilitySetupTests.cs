@@ -1,4 +1,4 @@
-using Skyreach.Content.Hero;
+using Skyreach.Content.Templates;
 using Skyreach.Hero;
 using Skyreach.Platform.Core;
 

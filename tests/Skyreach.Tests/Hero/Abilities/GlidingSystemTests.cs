@@ -1,6 +1,5 @@
 using System.Numerics;
-using Skyreach.Content.Hero;
-using Skyreach.Hero;
+using Skyreach.Content.Templates;
 
 namespace Skyreach.Tests.Hero.Abilities;
 

@@ -1,5 +1,5 @@
 using Skyreach.Combat;
-using Skyreach.Content.Characters;
+using Skyreach.Content.Templates;
 using Skyreach.Hero;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Core;

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Skyreach.Content.Hero;
+using Skyreach.Content.Templates;
 using Skyreach.Hero;
-using Skyreach.Platform;
-using Skyreach.Platform.Core;
 
 namespace Skyreach.Tests.Hero.Abilities;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyreach.Content.Hero;
+using Skyreach.Content.Templates;
 using Skyreach.Hero;
 using Skyreach.Platform;
 using Skyreach.Platform.Animation;
@@ -7,7 +7,6 @@ using Skyreach.Platform.Core;
 using Skyreach.Platform.Effects;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Physics;
-using Skyreach.Platform.Rendering;
 using Skyreach.Tests.TestSupport;
 
 namespace Skyreach.Tests.Hero.Grapple;

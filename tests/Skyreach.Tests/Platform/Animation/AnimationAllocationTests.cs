@@ -1,8 +1,8 @@
-using Skyreach.Tests.TestSupport;
 using System.Numerics;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
+using Skyreach.Tests.TestSupport;
 
 namespace Skyreach.Tests.Platform.Animation;
 

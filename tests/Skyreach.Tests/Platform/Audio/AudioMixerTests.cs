@@ -1,5 +1,5 @@
-using Skyreach.Tests.TestSupport;
 using Skyreach.Platform.Audio;
+using Skyreach.Tests.TestSupport;
 
 namespace Skyreach.Tests.Platform.Audio;
 

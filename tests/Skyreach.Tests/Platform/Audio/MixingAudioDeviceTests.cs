@@ -1,6 +1,6 @@
-using Skyreach.Tests.TestSupport;
 using System.Numerics;
 using Skyreach.Platform.Audio;
+using Skyreach.Tests.TestSupport;
 
 namespace Skyreach.Tests.Platform.Audio;
 

@@ -1,8 +1,8 @@
-using Skyreach.Tests.TestSupport;
 using System.Collections;
 using System.Numerics;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
+using Skyreach.Tests.TestSupport;
 
 namespace Skyreach.Tests.Platform.Core;
 

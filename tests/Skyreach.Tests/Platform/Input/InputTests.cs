@@ -1,4 +1,3 @@
-using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Input;
 

@@ -1,4 +1,3 @@
-using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
 using PlatformInput = Skyreach.Platform.Input.Input;
 

@@ -1,0 +1,327 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Skyreach.Content;
+using Skyreach.Desktop.Input;
+using Skyreach.Desktop.Rendering;
+using Skyreach.Desktop.Ui;
+using Skyreach.Platform.Audio;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
+using Skyreach.Platform.Input;
+using Skyreach.Platform.Storage;
+using Skyreach.Platform.UI;
+
+namespace Skyreach.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: opens it, runs the engine once per frame with the 3-D view and the interface drawn at
+/// the engine's render point, feeds input in, and writes screenshots and dumps for scripted runs.
+/// </summary>
+public sealed unsafe class DesktopHost
+{
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+
+    private const string Title = "Skyreach";
+    private const float TimeEpsilon = 1e-5f;
+
+    private readonly Options options;
+    private readonly BuildSettings? build;
+    private EngineLoop engine = null!;
+    private HostLog log = null!;
+    private Renderer renderer = null!;
+    private RaylibAudioDevice? audioDevice;
+    private FontSet fonts = null!;
+    private UiPainter painter = null!;
+    private OverlayPainter overlay = null!;
+    private readonly InputBridge input = new();
+    private ScriptRunner? script;
+    private bool drewThisFrame;
+    private bool screenshotTaken;
+    private int appliedFps = int.MinValue;
+    private bool focused = true;
+    private double frameMs;
+    private string dataDir = "";
+
+    private DesktopHost(Options options, BuildSettings? build)
+    {
+        this.options = options;
+        this.build = build;
+    }
+
+    /// <summary>Runs the game to the end; returns the process exit code.</summary>
+    public static int Run(Options options) => new DesktopHost(options, null).Run();
+
+    /// <summary>Runs other scenes than the game's through the same window and frame flow (tools, visual checks).</summary>
+    public static int Run(Options options, BuildSettings build) => new DesktopHost(options, build).Run();
+
+    private int Run()
+    {
+        var build = this.build ?? GameContent.CreateBuildSettings();
+        if (build.Resolve(options.Scene) is null)
+        {
+            var known = string.Join(", ", build.Scenes.Select(s => $"{s.buildIndex} {s.name}"));
+            return Fail(ExitUsage, $"--scene: no scene '{options.Scene}' (the scenes are {known})");
+        }
+
+        InputScript? inputScript = null;
+        if (options.Script is { } scriptPath)
+        {
+            try
+            {
+                inputScript = InputScript.Load(scriptPath);
+            }
+            catch (ScriptException e)
+            {
+                return Fail(ExitUsage, e.Message);
+            }
+        }
+
+        dataDir = DataPaths.Resolve(options.DataDir);
+        using var hostLog = new HostLog(dataDir);
+        log = hostLog;
+        var settingsPath = DataPaths.SettingsFile(dataDir);
+        var settings = HostSettings.Load(settingsPath, out var warnings);
+        foreach (var w in warnings) log.Print(LogLevel.Warning, w);
+        // A first run leaves a file to edit; the command line's choices are for this run only.
+        if (!File.Exists(settingsPath)) settings.Save(settingsPath);
+        var width = options.Width ?? settings.Width;
+        var height = options.Height ?? settings.Height;
+        var fullscreen = options.Fullscreen || settings.Fullscreen;
+        if (options.ControlMode is { } mode) settings.ControlMode = mode;
+
+        if (WindowProbe.Check(log) is { } noWindow) return Fail(ExitFailure, noWindow);
+
+        if (OpenWindow(width, height, fullscreen, settings.VSync) is { } windowError) return Fail(ExitFailure, windowError);
+        try
+        {
+            return RunOpen(build, settings, inputScript);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            RaylibLog.Target = null;
+        }
+    }
+
+    private string? OpenWindow(int width, int height, bool fullscreen, bool vsync)
+    {
+        try
+        {
+            RaylibLog.Install(log);
+            var flags = ConfigFlags.ResizableWindow;
+            if (vsync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            log.Write(LogLevel.Error, e.ToString());
+            return $"cannot open a window: the raylib library could not be loaded ({e.Message})";
+        }
+        if (!Raylib.IsWindowReady())
+            return $"cannot open a window: no OpenGL 3.3 driver or display connection (details in {log.Path})";
+        // Escape belongs to the game's pause menu, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(HostSettings.MinWidth, HostSettings.MinHeight);
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        return null;
+    }
+
+    private int RunOpen(BuildSettings build, HostSettings settings, InputScript? inputScript)
+    {
+        var seed = options.Seed ?? (options.Deterministic ? 1 : Environment.TickCount);
+        engine = new EngineLoop(build, seed);
+        engine.MakeCurrent();
+        engine.LogSink.Printer = log.Print;
+        try
+        {
+            Setup(settings);
+            renderer = new Renderer();
+            fonts = new FontSet();
+            painter = new UiPainter(fonts, renderer.Textures);
+            overlay = new OverlayPainter(painter);
+            script = inputScript is null ? null : new ScriptRunner(inputScript, engine);
+            engine.RenderCallback = RenderFrame;
+            engine.LoadSceneNow(options.Scene);
+            return Loop();
+        }
+        catch (ScriptException e)
+        {
+            return Fail(ExitUsage, e.Message);
+        }
+        catch (Exception e)
+        {
+            log.Write(LogLevel.Error, e.ToString());
+            var where = log.HasFile ? $" (details in {log.Path})" : "";
+            return Fail(ExitFailure, $"crashed: {e.GetType().Name}: {e.Message}{where}");
+        }
+        finally
+        {
+            engine.RenderCallback = null;
+            fonts?.Dispose();
+            renderer?.Dispose();
+            engine.Dispose();
+        }
+    }
+
+    private void Setup(HostSettings settings)
+    {
+        PreferenceStore.Attach(engine, PreferenceStore.Open(DataPaths.PrefsFile(dataDir)));
+        engine.SetService(settings);
+        var audio = engine.Service<AudioSystem>();
+        audio.MasterVolume = options.Mute ? 0f : settings.MasterVolume;
+        // Muted runs never open the sound card; a machine without one runs silent after one warning.
+        if (!options.Mute && RaylibAudioDevice.TryOpen(Log.Warning) is { } device)
+        {
+            audio.Device = device;
+            engine.Own(device);
+            audioDevice = device;
+        }
+        // A scripted run must not open a browser on the machine running it.
+        if (!options.Deterministic) engine.AppState.urlOpener = url => Raylib.OpenURL(url);
+        var bindingWarnings = new List<string>();
+        KeyBindingLoader.Apply(engine.InputState.Bindings, settings.KeyBindings, bindingWarnings);
+        foreach (var w in bindingWarnings) Log.Warning($"{DataPaths.SettingsFile(dataDir)}: {w}");
+        engine.InputState.PointerAxisScale *= settings.MouseSensitivity;
+        engine.ScreenState.width = Raylib.GetScreenWidth();
+        engine.ScreenState.height = Raylib.GetScreenHeight();
+        engine.ScreenState.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        GameContent.Setup(engine);
+    }
+
+    private int Loop()
+    {
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        var first = true;
+        while (true)
+        {
+            var start = clock.Elapsed.TotalSeconds;
+            var real = first ? 1.0 / 60.0 : Math.Min(start - last, 1.0);
+            last = start;
+            first = false;
+            var dt = options.FrameTime ?? (float)real;
+
+            if (Raylib.WindowShouldClose()) break;
+            SyncWindow();
+            if (script is null) input.Poll(engine);
+            script?.BeforeFrame(dt);
+
+            drewThisFrame = false;
+            engine.Tick(dt);
+            audioDevice?.Pump();
+            if (!drewThisFrame)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+            }
+            Rlgl.DrawRenderBatchActive();
+            frameMs = (clock.Elapsed.TotalSeconds - start) * 1000.0;
+
+            var now = engine.TimeState.unscaledTime;
+            if (script is not null)
+            {
+                for (var i = 0; i < script.PendingScreenshots.Count; i++) Screenshot(script.PendingScreenshots[i]);
+                for (var i = 0; i < script.PendingDumps.Count; i++) Dump(script.PendingDumps[i]);
+            }
+            if (options.Screenshot is { } shot && !screenshotTaken && now >= options.ScreenshotAt!.Value - TimeEpsilon)
+            {
+                Screenshot(shot);
+                screenshotTaken = true;
+            }
+            engine.UnhandledExceptions.Clear();
+            Raylib.EndDrawing();
+
+            if (engine.QuitRequested || script?.QuitRequested == true) break;
+            if (options.QuitAfter is { } quitAfter && now >= quitAfter - TimeEpsilon) break;
+        }
+        if (options.Dump is { } dump) Dump(dump);
+        return ExitOk;
+    }
+
+    /// <summary>Brings the window and the engine's view of it into line before a frame.</summary>
+    private void SyncWindow()
+    {
+        var screen = engine.ScreenState;
+        screen.width = Math.Max(1, Raylib.GetScreenWidth());
+        screen.height = Math.Max(1, Raylib.GetScreenHeight());
+        var isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (screen.fullScreen != isFull) Raylib.ToggleBorderlessWindowed();
+
+        var fps = engine.AppState.targetFrameRate;
+        if (fps != appliedFps)
+        {
+            Raylib.SetTargetFPS(Math.Max(0, fps));
+            appliedFps = fps;
+        }
+
+        // Scripted runs play the same whatever the window manager does with focus.
+        if (options.Deterministic) return;
+        var nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (nowFocused == focused) return;
+        focused = nowFocused;
+        if (!focused) InputBridge.ReleaseAll(engine);
+        engine.SetApplicationPaused(!focused);
+    }
+
+    private void RenderFrame()
+    {
+        drewThisFrame = true;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        renderer.Render(engine, w, h);
+        painter.Paint(engine.Service<UiSystem>().DrawList);
+        overlay.Paint(engine, renderer);
+    }
+
+    private void Screenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot {path}");
+            else Log.Warning($"The screenshot {path} could not be written.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"The screenshot {path} could not be written ({e.Message}).");
+        }
+    }
+
+    private void Dump(string path)
+    {
+        var stats = new Dictionary<string, double>
+        {
+            ["drawCalls"] = renderer.DrawCalls,
+            ["effectDrawCalls"] = renderer.EffectDrawCalls,
+            ["frameMs"] = frameMs,
+            ["renderMs"] = renderer.RenderMs,
+            ["triangles"] = renderer.Triangles,
+            ["staticBatches"] = renderer.StaticBatches,
+            ["uiItems"] = painter.Painted,
+        };
+        try
+        {
+            SceneDump.Write(path, engine, stats);
+            Log.Info($"Dump {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"The dump {path} could not be written ({e.Message}).");
+        }
+    }
+
+    private static int Fail(int code, string message)
+    {
+        Console.Error.WriteLine("skyreach: " + message);
+        return code;
+    }
+}

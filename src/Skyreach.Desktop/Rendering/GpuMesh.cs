@@ -1,0 +1,86 @@
+using Raylib_cs;
+
+namespace Skyreach.Desktop.Rendering;
+
+/// <summary>A mesh on the GPU: one vertex array per 16-bit chunk. Must be used and freed on the GL thread.</summary>
+public sealed unsafe class GpuMesh : IDisposable
+{
+    private readonly struct Piece(uint vao, uint vboPosition, uint vboUv, uint vboNormal, uint vboColor, uint ebo, int indexCount)
+    {
+        public readonly uint vao = vao, vboPosition = vboPosition, vboUv = vboUv, vboNormal = vboNormal, vboColor = vboColor, ebo = ebo;
+        public readonly int indexCount = indexCount;
+    }
+
+    private readonly List<Piece> pieces = new();
+
+    // Attribute slots raylib binds its shader inputs to (vertexPosition, vertexTexCoord, vertexNormal, vertexColor).
+    private const uint PositionSlot = 0, UvSlot = 1, NormalSlot = 2, ColorSlot = 3;
+
+    public GpuMesh(IReadOnlyList<MeshChunker.Chunk> chunks)
+    {
+        foreach (var c in chunks) pieces.Add(Upload(c));
+        foreach (var c in chunks)
+        {
+            Triangles += c.IndexCount / 3;
+            Vertices += c.VertexCount;
+        }
+    }
+
+    /// <summary>The source version this upload was made from.</summary>
+    public int Version { get; init; }
+
+    public int Triangles { get; }
+    public int Vertices { get; }
+    public int DrawCallCount => pieces.Count;
+
+    /// <summary>Frame on which it was last drawn, for evicting meshes nobody draws any more.</summary>
+    public int LastUsedFrame { get; set; }
+
+    private static Piece Upload(MeshChunker.Chunk c)
+    {
+        var vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint pos, uv, nrm, col, ebo;
+        fixed (float* p = c.positions) pos = Rlgl.LoadVertexBuffer(p, c.positions.Length * sizeof(float), false);
+        Rlgl.SetVertexAttribute(PositionSlot, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(PositionSlot);
+        fixed (float* p = c.uvs) uv = Rlgl.LoadVertexBuffer(p, c.uvs.Length * sizeof(float), false);
+        Rlgl.SetVertexAttribute(UvSlot, 2, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(UvSlot);
+        fixed (float* p = c.normals) nrm = Rlgl.LoadVertexBuffer(p, c.normals.Length * sizeof(float), false);
+        Rlgl.SetVertexAttribute(NormalSlot, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(NormalSlot);
+        fixed (byte* p = c.colors) col = Rlgl.LoadVertexBuffer(p, c.colors.Length, false);
+        Rlgl.SetVertexAttribute(ColorSlot, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
+        Rlgl.EnableVertexAttribute(ColorSlot);
+        fixed (ushort* p = c.indices) ebo = Rlgl.LoadVertexBufferElement(p, c.indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        return new Piece(vao, pos, uv, nrm, col, ebo, c.IndexCount);
+    }
+
+    /// <summary>Draws every piece with the bound shader; returns the draw calls issued.</summary>
+    public int Draw()
+    {
+        foreach (var p in pieces)
+        {
+            Rlgl.EnableVertexArray(p.vao);
+            Rlgl.DrawVertexArrayElements(0, p.indexCount, null);
+        }
+        Rlgl.DisableVertexArray();
+        return pieces.Count;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in pieces)
+        {
+            Rlgl.UnloadVertexArray(p.vao);
+            Rlgl.UnloadVertexBuffer(p.vboPosition);
+            Rlgl.UnloadVertexBuffer(p.vboUv);
+            Rlgl.UnloadVertexBuffer(p.vboNormal);
+            Rlgl.UnloadVertexBuffer(p.vboColor);
+            Rlgl.UnloadVertexBuffer(p.ebo);
+        }
+        pieces.Clear();
+    }
+}

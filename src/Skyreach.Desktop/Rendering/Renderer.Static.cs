@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Rendering;
+using Material = Skyreach.Platform.Rendering.Material;
+
+namespace Skyreach.Desktop.Rendering;
+
+public sealed partial class Renderer
+{
+    private sealed record StaticDraw(GpuMesh gpu, Material material, int layer, Bounds bounds);
+
+    private readonly List<StaticDraw> staticDraws = new();
+    private readonly HashSet<MeshRenderer> merged = new(ReferenceEqualityComparer.Instance);
+    private readonly List<StaticPart> parts = new();
+    private RenderWorld? builtFor;
+    private int builtVersion = -1;
+
+    /// <summary>Merged static meshes in use (one per area cell, material and layer).</summary>
+    public int StaticBatches => staticDraws.Count;
+
+    /// <summary>Milliseconds the last rebuild of the merged static meshes took.</summary>
+    public double StaticRebuildMs { get; private set; }
+
+    private void EnsureStatic(RenderWorld world)
+    {
+        if (ReferenceEquals(world, builtFor) && world.StaticVersion == builtVersion) return;
+        var watch = Stopwatch.StartNew();
+        DisposeStatic();
+        builtFor = world;
+        builtVersion = world.StaticVersion;
+
+        parts.Clear();
+        foreach (var r in world.Renderers)
+        {
+            if (!r.IsAlive() || !r.gameObject.isStatic) continue;
+            var material = r.sharedMaterial;
+            var mesh = r.Mesh;
+            // Transparent surfaces are sorted every frame, so they stay out of the merged meshes.
+            if (material is null || mesh is null || material.transparent) continue;
+            parts.Add(new StaticPart(mesh, r.transform.localToWorldMatrix, material, r.gameObject.layer));
+            merged.Add(r);
+        }
+        foreach (var batch in StaticBatcher.Build(parts))
+        {
+            var chunks = MeshChunker.Split(CollectionsMarshal.AsSpan(batch.positions), CollectionsMarshal.AsSpan(batch.normals),
+                CollectionsMarshal.AsSpan(batch.uvs), CollectionsMarshal.AsSpan(batch.colors), CollectionsMarshal.AsSpan(batch.triangles));
+            if (chunks.Count == 0) continue;
+            staticDraws.Add(new StaticDraw(new GpuMesh(chunks), batch.material, batch.layer, batch.bounds));
+        }
+        parts.Clear();
+        StaticRebuildMs = watch.Elapsed.TotalMilliseconds;
+        if (merged.Count > 0)
+            Log.Info($"Renderer: merged {merged.Count} static renderers into {staticDraws.Count} meshes in {StaticRebuildMs:0} ms.");
+    }
+
+    private void DisposeStatic()
+    {
+        foreach (var d in staticDraws) d.gpu.Dispose();
+        staticDraws.Clear();
+        merged.Clear();
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Skyreach.Platform.Rendering;
+
+namespace Skyreach.Desktop.Rendering;
+
+/// <summary>One static renderer as the batcher sees it.</summary>
+public readonly record struct StaticPart(Mesh mesh, Matrix4x4 localToWorld, Material material, int layer);
+
+/// <summary>Static geometry of one area cell, one material and one layer, already in world space.</summary>
+public sealed class StaticBatch
+{
+    public required Material material { get; init; }
+    public required int layer { get; init; }
+    public required (int x, int z) cell { get; init; }
+    public Bounds bounds { get; set; }
+    public int parts { get; set; }
+    public readonly List<Vector3> positions = new();
+    public readonly List<Vector3> normals = new();
+    public readonly List<Vector2> uvs = new();
+    public readonly List<Color> colors = new();
+    public readonly List<int> triangles = new();
+}
+
+/// <summary>
+/// Merges static renderers on the CPU into one mesh per area cell, material and layer, so the city costs a
+/// draw call per cell and material rather than per building.
+/// </summary>
+public static class StaticBatcher
+{
+    public const float DefaultCellSize = 128f;
+
+    public static (int x, int z) CellOf(Vector3 p, float cellSize) =>
+        ((int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize));
+
+    /// <summary>Groups and merges the parts; parts without triangles are skipped.</summary>
+    public static List<StaticBatch> Build(IEnumerable<StaticPart> parts, float cellSize = DefaultCellSize)
+    {
+        var byKey = new Dictionary<(int, int, int, Material), StaticBatch>();
+        var result = new List<StaticBatch>();
+        foreach (var part in parts)
+        {
+            var mesh = part.mesh;
+            var verts = mesh.vertices;
+            if (verts.Length == 0 || mesh.triangles.Length < 3) continue;
+            var m = part.localToWorld;
+            var worldBounds = mesh.bounds.Transformed(m);
+            var cell = CellOf(worldBounds.center, cellSize);
+            var key = (cell.x, cell.z, part.layer, part.material);
+            if (!byKey.TryGetValue(key, out var batch))
+            {
+                batch = new StaticBatch { material = part.material, layer = part.layer, cell = cell, bounds = worldBounds };
+                byKey[key] = batch;
+                result.Add(batch);
+            }
+            Append(batch, mesh, m);
+            var b = batch.bounds;
+            b.Encapsulate(worldBounds);
+            batch.bounds = b;
+            batch.parts++;
+        }
+        return result;
+    }
+
+    private static void Append(StaticBatch batch, Mesh mesh, Matrix4x4 m)
+    {
+        var baseIndex = batch.positions.Count;
+        var verts = mesh.vertices;
+        var normals = mesh.normals;
+        var uvs = mesh.uv;
+        var colors = mesh.colors;
+        var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+        for (var i = 0; i < verts.Length; i++)
+        {
+            batch.positions.Add(Vector3.Transform(verts[i], m));
+            var n = normals.Length == verts.Length ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY;
+            var len = n.Length();
+            batch.normals.Add(len > 1e-12f ? n / len : Vector3.UnitY);
+            batch.uvs.Add(uvs.Length == verts.Length ? uvs[i] : Vector2.Zero);
+            batch.colors.Add(colors.Length == verts.Length ? colors[i] : Color.white);
+        }
+        // A mirroring scale turns the triangles inside out; swapping two corners turns them back.
+        var flip = m.GetDeterminant() < 0f;
+        var tris = mesh.triangles;
+        for (var t = 0; t + 2 < tris.Length; t += 3)
+        {
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            if ((uint)a >= (uint)verts.Length || (uint)b >= (uint)verts.Length || (uint)c >= (uint)verts.Length) continue;
+            batch.triangles.Add(baseIndex + a);
+            batch.triangles.Add(baseIndex + (flip ? c : b));
+            batch.triangles.Add(baseIndex + (flip ? b : c));
+        }
+    }
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Skyreach.Content.Templates;
+using Skyreach.Platform;
+using Skyreach.Platform.Animation;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Rendering;
+using static Skyreach.Platform.Animation.HumanBodyBones;
+
+namespace Skyreach.Characters;
+
+/// <summary>
+/// A 1.8 m humanoid drawn as a rig of child bone objects with simple meshes, feet at the object's origin, facing +Z.
+/// It registers its bones with the object's <see cref="Animator"/> and poses them procedurally from the animator's
+/// states, normalised times, parameters and weapon-layer weights.
+/// </summary>
+/// <remarks>
+/// Posing runs in the animation step right after every animator has advanced (as an <see cref="IAnimatorRig"/>),
+/// not in LateUpdate, so cameras, aiming and the eye laser see this frame's pose in their LateUpdate. A disabled
+/// animator (a ragdoll) or one without a controller (a cutscene) leaves the bones alone.
+/// </remarks>
+public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
+{
+    public Color skinColor = new(0.87f, 0.67f, 0.53f);
+    public Color shirtColor = new(0.16f, 0.33f, 0.66f);
+    public Color trousersColor = new(0.17f, 0.18f, 0.23f);
+    public Color shoesColor = new(0.09f, 0.08f, 0.07f);
+
+    [SerializeField] private Transform?[] bones = new Transform?[RigPose.BoneCount];
+    [SerializeField] private Transform? weaponHolder;
+    [SerializeField] private MeshRenderer?[] visuals = [];
+    [SerializeField] private int[] visualMaterial = [];
+
+    private Animator? animator;
+    private Material[] materials = [];
+    private readonly RigPose pose = new();
+    private readonly RigPose blendPose = new();
+    private readonly RigPose layerPose = new();
+    private readonly RigPose layerBlendPose = new();
+    private PoseInput input;
+    private bool wasAirborne;
+    private int pistolLayer = -1, rifleLayer = -1;
+    private AnimatorController? layersFor;
+
+    private static readonly int ForwardId = Animator.StringToHash(CharacterControllers.Forward);
+    private static readonly int TurnId = Animator.StringToHash(CharacterControllers.Turn);
+    private static readonly int JumpId = Animator.StringToHash(CharacterControllers.Jump);
+    private static readonly int JumpLegId = Animator.StringToHash(CharacterControllers.JumpLeg);
+    private static readonly int FlipId = Animator.StringToHash(CharacterControllers.Flip);
+    private static readonly int CarStatusId = Animator.StringToHash(CharacterControllers.CarStatus);
+    private static readonly int BikeStatusId = Animator.StringToHash(CharacterControllers.BikeStatus);
+
+    private static readonly int GroundedHash = Animator.StringToHash(CharacterControllers.Grounded);
+    private static readonly int CrouchingHash = Animator.StringToHash(CharacterControllers.Crouching);
+    private static readonly int AirborneHash = Animator.StringToHash(CharacterControllers.Airborne);
+    private static readonly int GlideHash = Animator.StringToHash(CharacterControllers.Glide);
+    private static readonly int CrawlHash = Animator.StringToHash(CharacterControllers.Crawl);
+    private static readonly int GrappleHash = Animator.StringToHash(CharacterControllers.GrappleState);
+    private static readonly int Punch1Hash = Animator.StringToHash(CharacterControllers.Punch1);
+    private static readonly int Punch2Hash = Animator.StringToHash(CharacterControllers.Punch2);
+    private static readonly int Punch3Hash = Animator.StringToHash(CharacterControllers.Punch3);
+    private static readonly int HitReactionHash = Animator.StringToHash(CharacterControllers.HitReaction);
+    private static readonly int DriveCarHash = Animator.StringToHash(CharacterControllers.DriveCarState);
+    private static readonly int DriveBikeHash = Animator.StringToHash(CharacterControllers.DriveBikeState);
+    private static readonly int ReloadHash = Animator.StringToHash(CharacterControllers.Reload);
+
+    private static readonly HumanBodyBones[] RightArm = [RightUpperArm, RightLowerArm, RightHand];
+    private static readonly HumanBodyBones[] BothArms = [LeftUpperArm, LeftLowerArm, LeftHand, RightUpperArm, RightLowerArm, RightHand];
+
+    /// <summary>Whether the bone objects exist.</summary>
+    public bool isBuilt => bones.Length == RigPose.BoneCount && bones[(int)Hips].IsAlive();
+
+    /// <summary>The child of the right hand that guns are held by.</summary>
+    public Transform? WeaponHolder => weaponHolder.IsAlive() ? weaponHolder : null;
+
+    public Transform? GetBone(HumanBodyBones bone) => bones[(int)bone] is { } t && t.IsAlive() ? t : null;
+
+    public override void Awake()
+    {
+        // A copy of a built rig already has its bones; it only needs materials of its own.
+        if (!isBuilt) Build();
+        else MakeMaterials();
+        animator = GetComponent<Animator>() ?? gameObject.AddComponent<Animator>();
+        RegisterBones();
+    }
+
+    public override void OnEnable()
+    {
+        if (!animator.IsAlive()) return;
+        animator.AddRig(this);
+        RegisterBones();
+    }
+
+    public override void OnDisable()
+    {
+        if (animator.IsAlive()) animator.RemoveRig(this);
+    }
+
+    /// <summary>Puts the colour fields on the rig's materials (after changing clothes).</summary>
+    public void ApplyColours()
+    {
+        if (materials.Length != 4) MakeMaterials();
+        materials[0].color = skinColor;
+        materials[1].color = shirtColor;
+        materials[2].color = trousersColor;
+        materials[3].color = shoesColor;
+    }
+
+    private void RegisterBones()
+    {
+        // A template is built before it ever wakes, so its animator may not be known yet.
+        if (!animator.IsAlive()) animator = GetComponent<Animator>();
+        if (!animator.IsAlive() || !isBuilt) return;
+        for (var i = 0; i < RigPose.BoneCount; i++) animator.SetBoneTransform((HumanBodyBones)i, bones[i]);
+    }
+
+    void IAnimatorRig.PoseRig(Animator a, float deltaTime)
+    {
+        if (!isBuilt) return;
+        ReadInput(a, deltaTime);
+
+        var current = a.GetCurrentAnimatorStateInfo(0);
+        var blending = a.IsInTransition(0);
+        var next = blending ? a.GetNextAnimatorStateInfo(0) : default;
+        LatchJump(a, current, next);
+
+        Compose(current, pose);
+        if (blending)
+        {
+            Compose(next, blendPose);
+            pose.BlendTo(blendPose, a.GetAnimatorTransitionInfo(0).normalizedTime);
+        }
+        WeaponLayers(a);
+        Apply();
+    }
+
+    private void ReadInput(Animator a, float dt)
+    {
+        input.forward = a.GetFloat(ForwardId);
+        input.turn = a.GetFloat(TurnId);
+        input.jump = a.GetFloat(JumpId);
+        input.carStatus = a.GetFloat(CarStatusId);
+        input.bikeStatus = a.GetFloat(BikeStatusId);
+        // Every sway period divides 350 s, so wrapping the clock there keeps it precise without a jump.
+        input.clock = Mathf.Repeat(input.clock + dt, 350f);
+        input.stride = Mathf.Repeat(input.stride + dt * HumanoidPoses.StrideRate(input.forward), 1f);
+        input.crawlCycle = Mathf.Repeat(input.crawlCycle + dt * 1.1f * Mathf.Clamp01(MathF.Abs(input.forward)), 1f);
+    }
+
+    /// <summary>
+    /// The flip and leading leg are chosen once, as a jump begins: the motor redraws "flip" every step in the air,
+    /// and a flip that changed its mind half-way would look broken.
+    /// </summary>
+    private void LatchJump(Animator a, AnimatorStateInfo current, AnimatorStateInfo next)
+    {
+        var airborne = current.shortNameHash == AirborneHash || next.shortNameHash == AirborneHash;
+        if (airborne && !wasAirborne)
+        {
+            // Stepping off a ledge is a fall, not a jump.
+            input.flip = input.jump > 1.5f ? Math.Clamp(a.GetInteger(FlipId), 0, 3) : 0;
+            input.leadLeg = a.GetFloat(JumpLegId) >= 0f ? 1f : -1f;
+        }
+        wasAirborne = airborne;
+    }
+
+    private void Compose(AnimatorStateInfo state, RigPose p)
+    {
+        p.Clear();
+        var h = state.shortNameHash;
+        var t = state.normalizedTime;
+        if (h == CrouchingHash) HumanoidPoses.Crouching(p, input);
+        else if (h == AirborneHash) HumanoidPoses.Airborne(p, input, t);
+        else if (h == GlideHash) HumanoidPoses.Glide(p, input);
+        else if (h == CrawlHash) HumanoidPoses.Crawl(p, input);
+        else if (h == GrappleHash) HumanoidPoses.Grapple(p, input);
+        else if (h == Punch1Hash) HumanoidPoses.Punch(p, input, 1, t);
+        else if (h == Punch2Hash) HumanoidPoses.Punch(p, input, 2, t);
+        else if (h == Punch3Hash) HumanoidPoses.Punch(p, input, 3, t);
+        else if (h == HitReactionHash) HumanoidPoses.HitReaction(p, input, t);
+        else if (h == DriveCarHash) HumanoidPoses.DriveCar(p, input, t);
+        else if (h == DriveBikeHash) HumanoidPoses.DriveBike(p, input, t);
+        // "Grounded" and any state this rig does not know stand and walk.
+        else HumanoidPoses.Locomotion(p, input);
+        p.Finish();
+    }
+
+    private void WeaponLayers(Animator a)
+    {
+        if (!ReferenceEquals(layersFor, a.runtimeAnimatorController))
+        {
+            layersFor = a.runtimeAnimatorController;
+            pistolLayer = a.GetLayerIndex(CharacterControllers.PistolAim);
+            rifleLayer = a.GetLayerIndex(CharacterControllers.RifleAim);
+        }
+        if (pistolLayer > 0 && a.GetLayerWeight(pistolLayer) is var pw and > 0f)
+        {
+            layerPose.Clear();
+            HumanoidPoses.PistolAim(layerPose);
+            layerPose.Finish();
+            pose.BlendBones(layerPose, pw, RightArm);
+        }
+        if (rifleLayer > 0 && a.GetLayerWeight(rifleLayer) is var rw and > 0f)
+        {
+            RiflePose(a.GetCurrentAnimatorStateInfo(rifleLayer), layerPose);
+            if (a.IsInTransition(rifleLayer))
+            {
+                RiflePose(a.GetNextAnimatorStateInfo(rifleLayer), layerBlendPose);
+                layerPose.BlendTo(layerBlendPose, a.GetAnimatorTransitionInfo(rifleLayer).normalizedTime);
+            }
+            pose.BlendBones(layerPose, rw, BothArms);
+        }
+    }
+
+    private static void RiflePose(AnimatorStateInfo state, RigPose p)
+    {
+        p.Clear();
+        HumanoidPoses.RifleAim(p, state.shortNameHash == ReloadHash ? state.normalizedTime : -1f);
+        p.Finish();
+    }
+
+    private void Apply()
+    {
+        for (var i = 0; i < RigPose.BoneCount; i++)
+        {
+            var b = bones[i];
+            if (!b.IsAlive()) continue;
+            b.localRotation = pose.rotation[i];
+        }
+        var hips = bones[(int)Hips]!;
+        hips.localPosition = new Vector3(0f, HipsHeight, 0f) + pose.hipsOffset;
+    }
+}

@@ -1,9 +1,0 @@
-namespace Skyreach.Content.City;
-
-/// <summary>What fills a block inside its pavements.</summary>
-public enum BlockKind
-{
-    Buildings,
-    Park,
-    Plaza,
-}

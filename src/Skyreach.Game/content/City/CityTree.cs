@@ -1,6 +1,0 @@
-using System.Numerics;
-
-namespace Skyreach.Content.City;
-
-/// <summary>A park tree: trunk foot position, total height and crown radius in metres.</summary>
-public sealed record CityTree(Vector3 Position, float Height, float CrownRadius);

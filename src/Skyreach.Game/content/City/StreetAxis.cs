@@ -1,8 +1,0 @@
-namespace Skyreach.Content.City;
-
-/// <summary>Which world axis a street runs along.</summary>
-public enum StreetAxis
-{
-    AlongX,
-    AlongZ,
-}

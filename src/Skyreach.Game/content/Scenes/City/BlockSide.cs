@@ -1,0 +1,10 @@
+namespace Skyreach.Content.Scenes.City;
+
+/// <summary>A side of a block: north is +Z, east is +X.</summary>
+public enum BlockSide
+{
+    North,
+    East,
+    South,
+    West,
+}

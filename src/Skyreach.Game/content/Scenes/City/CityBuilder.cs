@@ -1,0 +1,137 @@
+using System.Numerics;
+using Skyreach.Content.Assets;
+using Skyreach.Platform;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Physics;
+using Skyreach.Platform.Rendering;
+using static Skyreach.Content.Scenes.City.CityTuning;
+
+namespace Skyreach.Content.Scenes.City;
+
+/// <summary>
+/// Turns a <see cref="CityLayout"/> into scene objects: ground, streets, pavements, buildings, the sun and the
+/// sky settings. Everything is static and shares a handful of materials so the renderer can merge it. The solid
+/// parts carry static box colliders: the ground, a kerb-high slab per block, each building with its roof and
+/// the park tree trunks.
+/// </summary>
+public static class CityBuilder
+{
+    /// <summary>Builds the city under a root object named "City" and sets the scene's sun, sky and fog.</summary>
+    public static GameObject Build(CityLayout layout, Transform? parent = null)
+    {
+        var materials = new CityMaterials(layout.Seed);
+        var root = new GameObject("City", parent) { isStatic = true, layer = CityLayers.Ground };
+
+        BuildGround(layout, root.transform, materials);
+        BuildStreets(layout, root.transform, materials);
+        BuildBlocks(layout, root.transform, materials);
+        BuildSky(root.transform);
+        return root;
+    }
+
+    private static void BuildGround(CityLayout layout, Transform root, CityMaterials m)
+    {
+        var b = layout.Bounds;
+        var area = new CityRect(b.MinX - GroundMargin, b.MinZ - GroundMargin, b.MaxX + GroundMargin, b.MaxZ + GroundMargin);
+        var mb = new MeshBuilder();
+        // A touch below the roads so the two never fight for the same depth.
+        StreetMeshes.AddFlat(mb, area, -GroundDrop, Color.white, GrassTile);
+        var ground = Renderable("Ground", root, mb.ToMesh("Ground"), m.Ground, CityLayers.Ground);
+        // Roads are drawn at 0 and the lawn just below; the solid ground's top is road level.
+        AddBox(ground, new Vector3(area.MinX, -GroundThickness, area.MinZ), new Vector3(area.MaxX, 0f, area.MaxZ));
+    }
+
+    private static void BuildStreets(CityLayout layout, Transform root, CityMaterials m)
+    {
+        var streets = Group("Streets", root, CityLayers.Ground);
+        foreach (var s in layout.Streets)
+        {
+            var road = Renderable(s.Name, streets, StreetMeshes.Road(layout, s), m.Road, CityLayers.Ground);
+            Renderable(s.Name + "_Markings", road.transform, StreetMeshes.Markings(layout, s), m.Markings, CityLayers.Ground);
+        }
+        Renderable("Junctions", streets, StreetMeshes.Junctions(layout), m.Road, CityLayers.Ground);
+    }
+
+    private static void BuildBlocks(CityLayout layout, Transform root, CityMaterials m)
+    {
+        var blocks = Group("Blocks", root, CityLayers.Ground);
+        var solids = new List<(Vector3 Min, Vector3 Max)>();
+        foreach (var block in layout.Blocks)
+        {
+            var group = Group(block.Name, blocks, CityLayers.Ground);
+            var suffix = "_" + block.Column + "_" + block.Row;
+            var pavement = Renderable("Pavement" + suffix, group, BlockMeshes.Pavements(layout, block), m.Pavement, CityLayers.Ground);
+            // Pavements and the ground inside them share the kerb height, so one slab from kerb to kerb holds both.
+            var a = block.Area;
+            AddBox(pavement, new Vector3(a.MinX, KerbHeight - SlabDepth, a.MinZ), new Vector3(a.MaxX, KerbHeight, a.MaxZ));
+            var interiorName = block.Kind switch { BlockKind.Park => "Park", BlockKind.Plaza => "Plaza", _ => "Lot" } + suffix;
+            var interiorMaterial = block.Kind == BlockKind.Park ? m.Ground : m.Pavement;
+            Renderable(interiorName, group, BlockMeshes.Interior(block, interiorName), interiorMaterial, CityLayers.Ground);
+            if (block.Trees.Count > 0)
+            {
+                var trees = Renderable("Trees" + suffix, group, BlockMeshes.Trees(block), m.Ground, CityLayers.Buildings);
+                foreach (var t in block.Trees)
+                    AddBox(trees, t.Position + new Vector3(-TrunkHalfWidth, 0f, -TrunkHalfWidth),
+                        t.Position + new Vector3(TrunkHalfWidth, t.Height * TrunkFraction, TrunkHalfWidth));
+            }
+
+            foreach (var b in block.Buildings)
+            {
+                // Each building draws its own decoration, so one building's looks never shift another's.
+                var rng = new RandomSource(unchecked(layout.Seed * 486187739 + b.Column * 7919 + b.Row * 104729 + b.Lot * 31));
+                var c = b.Footprint.Center;
+                var building = Renderable(b.Name, group, BuildingMeshes.Walls(b, rng), m.Facades[b.Style], CityLayers.Buildings,
+                    new Vector3(c.X, b.BaseY, c.Y));
+                solids.Clear();
+                BuildingMeshes.Solids(b, solids);
+                Renderable("Roof", building.transform, BuildingMeshes.Roof(b, rng, solids), m.Roof, CityLayers.Buildings);
+                // A child of its own, so the colliders' layer can differ from the renderers' (see CityLayers).
+                var body = new GameObject("Collider", building.transform) { isStatic = true, layer = CityLayers.BuildingCollider };
+                foreach (var (min, max) in solids) AddBox(body, min, max);
+            }
+        }
+    }
+
+    private static void BuildSky(Transform root)
+    {
+        var sun = new GameObject("Sun", root) { isStatic = true, layer = CityLayers.Ground };
+        sun.transform.localRotation = Rot.Euler(SunPitch, SunYaw, 0f);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.color = SunColor;
+        light.intensity = SunIntensity;
+
+        RenderSettings.sun = light;
+        RenderSettings.ambientLight = AmbientLight;
+        RenderSettings.skyTopColor = SkyTop;
+        RenderSettings.skyHorizonColor = SkyHorizon;
+        RenderSettings.groundColor = GroundTint;
+        // Haze the colour of the horizon, so distant blocks melt into the sky.
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogColor = SkyHorizon;
+        RenderSettings.fogStartDistance = FogStart;
+        RenderSettings.fogEndDistance = FogEnd;
+    }
+
+    /// <summary>A static box between two corners given in the object's local space.</summary>
+    private static void AddBox(GameObject go, Vector3 min, Vector3 max)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.center = (min + max) * 0.5f;
+        box.size = max - min;
+    }
+
+    private static Transform Group(string name, Transform parent, int layer) =>
+        new GameObject(name, parent) { isStatic = true, layer = layer }.transform;
+
+    private static GameObject Renderable(string name, Transform parent, Mesh mesh, Material material, int layer, Vector3 localPosition = default)
+    {
+        var go = new GameObject(name, parent) { isStatic = true, layer = layer };
+        // Placed before the renderer exists, so the static set never sees it move.
+        go.transform.localPosition = localPosition;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+}

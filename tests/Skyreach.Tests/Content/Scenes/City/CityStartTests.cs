@@ -1,0 +1,63 @@
+using System.Globalization;
+using Skyreach.City;
+using Skyreach.Content;
+using Skyreach.Content.Scenes;
+using Skyreach.Content.Templates;
+using Skyreach.Hero;
+using Skyreach.Platform.Core;
+using Skyreach.Tests.Frame;
+
+namespace Skyreach.Tests.Content.Scenes.City;
+
+public class CityStartTests
+{
+    private static GameObject LoadCity(FrameFixture f)
+    {
+        f.Host.LoadScene(GameContent.CityIndex.ToString(CultureInfo.InvariantCulture));
+        // The orbit camera swings in from yaw 0 behind the loading screen; let it settle.
+        f.Host.StepSeconds(1f);
+        return GameObject.FindWithTag("Player")!;
+    }
+
+    [Fact]
+    public void A_rope_fired_from_the_opening_view_lands_on_the_landmark_and_the_hero_climbs_it()
+    {
+        using var f = new FrameFixture();
+        var hero = LoadCity(f);
+        var landmark = CityScene.Layout.StartLandmark!;
+
+        f.Host.Tap("Fire1");
+        var crawling = hero.GetComponent<WallCrawlingSystem>()!;
+        Assert.True(f.Host.Until(() => crawling.isCrawling, 180), "The hero was not crawling 3 s after the rope.");
+
+        // Snapped onto the landmark's wall.
+        Assert.True(f.Host.Until(() => crawling.newPosition == System.Numerics.Vector3.Zero, 60));
+        var feet = hero.transform.position;
+        var near = landmark.Footprint.ClosestPoint(feet.X, feet.Z);
+        Assert.InRange(MathF.Sqrt(MathF.Pow(near.X - feet.X, 2) + MathF.Pow(near.Y - feet.Z, 2)), 0f, 0.8f);
+        Assert.InRange(feet.Y, 2f, landmark.Height);
+    }
+
+    [Fact]
+    public void The_city_counts_deaths_into_stars_from_the_first_death()
+    {
+        using var f = new FrameFixture();
+        LoadCity(f);
+        var wanted = WantedLevelManager.Instance!;
+        Assert.Equal(WantedLevels.MaxLevel, wanted.wantedLevelData.Count);
+
+        wanted.UpdateWantedLevel();
+        Assert.Equal(1, wanted.currentWantedLevel);
+        f.Host.StepSeconds(wanted.wantedLevelData[0].coolDownTime + 0.5f);
+        Assert.Equal(0, wanted.currentWantedLevel);
+    }
+
+    [Fact]
+    public void The_fallen_stay_out_of_the_heros_way_after_a_restart()
+    {
+        using var f = new FrameFixture();
+        LoadCity(f);
+        LoadCity(f);
+        Assert.True(Skyreach.Platform.Physics.Physics.GetIgnoreLayerCollision(Layers.Player, Layers.Ragdoll));
+    }
+}
