@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Skyreach.Content.Scenes;
+using Skyreach.Content.Scenes.City;
 using Skyreach.Platform;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Navigation;
@@ -8,7 +10,8 @@ namespace Skyreach.Bench;
 
 /// <summary>
 /// Navigation on a city-sized mesh: the bake time, the median time of one path between random points, and 80
-/// people wandering it as a fraction of a 90 Hz frame, with the bytes their frame allocates once warm.
+/// people wandering it as a fraction of a 90 Hz frame, with the bytes their frame allocates once warm. Measured on
+/// a synthetic city of pavement rings ("nav.") and on the game's own city ("nav.city.").
 /// </summary>
 public sealed class NavBenchmark : IBenchmark
 {
@@ -46,7 +49,11 @@ public sealed class NavBenchmark : IBenchmark
         }
     }
 
-    public void Run(BenchReport report) => Measure(report, "nav", SyntheticCity.Build());
+    public void Run(BenchReport report)
+    {
+        Measure(report, "nav", SyntheticCity.Build());
+        Measure(report, "nav.city", CityNavMesh.Input(CityScene.Layout));
+    }
 
     /// <summary>Reports one mesh's figures under the given prefix (the synthetic city, or the game's own).</summary>
     public static void Measure(BenchReport report, string prefix, NavMeshBuildInput input)
