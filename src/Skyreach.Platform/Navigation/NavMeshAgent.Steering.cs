@@ -31,7 +31,9 @@ public sealed partial class NavMeshAgent
     private float remaining;
     private Vector3 restLocal;
     private Vector3 lastWritten;
+    // Where the body the agent belongs to stands this frame (its parent, or with updatePosition off its own object).
     private Vector2 anchor;
+    private Vector3 anchorWorld;
     private bool useAnchor;
 
     internal bool Moving => poly >= 0 && preferred != Vector2.Zero;
@@ -115,24 +117,22 @@ public sealed partial class NavMeshAgent
                 var a = parent.TransformPoint(restLocal) - new Vector3(0f, baseOffset, 0f);
                 anchor = NavGeometry.Plan(a);
                 useAnchor = true;
-                AnchorWorld = a;
+                anchorWorld = a;
             }
         }
         else
         {
             anchor = NavGeometry.Plan(foot);
-            AnchorWorld = foot;
+            anchorWorld = foot;
             useAnchor = true;
         }
         if (useAnchor)
         {
-            Leash(AnchorWorld);
+            Leash(anchorWorld);
             if (poly < 0) return;
         }
         Steer();
     }
-
-    private Vector3 AnchorWorld { get; set; }
 
     private void Steer()
     {
@@ -209,7 +209,7 @@ public sealed partial class NavMeshAgent
                 sim = sys.query.MoveAlongSurface(poly, sim, sim + vel * dt, areaMask, out poly);
                 simY = sys.data!.HeightAt(poly, sim);
             }
-            if (useAnchor) Leash(AnchorWorld);
+            if (useAnchor) Leash(anchorWorld);
             if (poly < 0) { vel = Vector2.Zero; return; }
             vel = (sim - before) / dt;
         }

@@ -110,7 +110,7 @@ public sealed partial class NavMeshAgent : Behaviour
         get => isOnNavMesh ? SimPosition + new Vector3(0f, baseOffset, 0f) : transform.position;
         set
         {
-            if (!EnsurePlaced()) return;
+            if (!Finite(value) || !EnsurePlaced()) return;
             Follow(NavGeometry.Plan(value), value - new Vector3(0f, baseOffset, 0f));
             if (updatePosition) WriteTransform();
         }
@@ -119,7 +119,7 @@ public sealed partial class NavMeshAgent : Behaviour
     /// <summary>Asks for a path to target; false when the agent is disabled or not on the mesh.</summary>
     public bool SetDestination(Vector3 target)
     {
-        if (!isActiveAndEnabled || !float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) return false;
+        if (!isActiveAndEnabled || !Finite(target)) return false;
         if (!EnsurePlaced()) return false;
         requested = target;
         destinationVersion++;
@@ -139,7 +139,7 @@ public sealed partial class NavMeshAgent : Behaviour
     public bool Warp(Vector3 position)
     {
         var sys = Sys;
-        if (sys.data is null) return false;
+        if (sys.data is null || !Finite(position)) return false;
         var found = sys.query.FindNearest(position - new Vector3(0f, baseOffset, 0f), PlaceHorizontal, PlaceVertical, areaMask, out var at);
         if (found < 0) return false;
         ResetPath();
@@ -151,7 +151,7 @@ public sealed partial class NavMeshAgent : Behaviour
     /// <summary>Moves the simulated position by offset along the mesh (sliding along its edges).</summary>
     public void Move(Vector3 offset)
     {
-        if (!EnsurePlaced()) return;
+        if (!Finite(offset) || !EnsurePlaced()) return;
         var target = sim + new Vector2(offset.X, offset.Z);
         sim = Sys.query.MoveAlongSurface(poly, sim, target, areaMask, out poly);
         simY = Sys.data!.HeightAt(poly, sim);
@@ -191,6 +191,8 @@ public sealed partial class NavMeshAgent : Behaviour
         poly = -1;
         vel = desired = preferred = Vector2.Zero;
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private NavMeshSystem Sys => system ??= engine.Service<NavMeshSystem>();
 

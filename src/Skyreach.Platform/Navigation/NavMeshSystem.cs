@@ -174,9 +174,9 @@ public sealed partial class NavMeshSystem : IFrameSystem, ISceneReset
         hit = default;
         if (data is null) return false;
         var poly = query.FindNearest(from, NavMesh.EndpointSearchDistance, NavMesh.EndpointSearchDistance, areaMask, out var start);
-        if (poly < 0)
+        if (poly < 0 || !float.IsFinite(to.X) || !float.IsFinite(to.Z))
         {
-            // Off the mesh the ray stops where it starts.
+            // Off the mesh, or toward no real point, the ray stops where it starts.
             hit = new NavMeshHit { position = from, hit = true };
             return true;
         }

@@ -297,4 +297,20 @@ public class NavMeshAgentTests
         Assert.False(agent.pathPending);
         Assert.False(agent.hasPath);
     }
+
+    [Fact]
+    public void Points_that_are_not_numbers_are_refused_and_leave_the_agent_where_it_was()
+    {
+        using var stage = new NavStage(NavStage.Plaza());
+        var agent = stage.Agent("Walker", new Vector3(1, 0, 1));
+        var nan = new Vector3(float.NaN, 0, 0);
+        Assert.False(agent.SetDestination(nan));
+        Assert.False(agent.Warp(nan));
+        agent.nextPosition = nan;
+        agent.Move(new Vector3(0, 0, float.PositiveInfinity));
+        stage.Host.Step();
+        Assert.Equal(new Vector3(1, NavStage.Kerb, 1), agent.nextPosition);
+        Assert.True(NavMesh.Raycast(agent.nextPosition, nan, out var hit, NavMesh.AllAreas));
+        Assert.False(float.IsNaN(hit.position.X));
+    }
 }
