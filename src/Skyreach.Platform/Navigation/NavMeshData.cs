@@ -82,14 +82,6 @@ public sealed class NavMeshData
         return false;
     }
 
-    /// <summary>The neighbours of a polygon, one per link, in link order.</summary>
-    public void GetNeighbours(int polygon, List<int> into)
-    {
-        into.Clear();
-        ref readonly var p = ref polys[polygon];
-        for (var i = 0; i < p.linkCount; i++) into.Add(links[p.linkStart + i].to);
-    }
-
     /// <summary>Triangles of every polygon (fan-wise), made once per mesh and shared.</summary>
     public NavMeshTriangulation Triangulation => triangulation ??= NavMeshTriangulation.From(this);
 
@@ -141,31 +133,6 @@ public sealed class NavMeshData
 
     internal int CellX(float x) => Math.Clamp((int)MathF.Floor((x - gridMinX) / cellSize), 0, gridW - 1);
     internal int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - gridMinZ) / cellSize), 0, gridH - 1);
-
-    /// <summary>
-    /// The polygon (passing the mask) whose plan holds the point and whose surface there is nearest in height, within
-    /// vertical metres; −1 when none.
-    /// </summary>
-    internal int FindContaining(Vector3 point, float vertical, int areaMask)
-    {
-        if (polys.Length == 0) return -1;
-        var q = new Vector2(point.X, point.Z);
-        if (q.X < gridMinX - 1f || q.Y < gridMinZ - 1f || q.X > gridMinX + gridW * cellSize + 1f ||
-            q.Y > gridMinZ + gridH * cellSize + 1f) return -1;
-        var c = CellZ(q.Y) * gridW + CellX(q.X);
-        var best = -1;
-        var bestDy = vertical;
-        for (var i = cellStart[c]; i < cellStart[c + 1]; i++)
-        {
-            var pi = cellPolys[i];
-            ref readonly var p = ref polys[pi];
-            if ((areaMask & (1 << p.area)) == 0) continue;
-            if (!Contains(pi, q, 1e-3f)) continue;
-            var dy = MathF.Abs(HeightAt(in p, q) - point.Y);
-            if (dy <= bestDy) { bestDy = dy; best = pi; }
-        }
-        return best;
-    }
 
     /// <summary>The link of a polygon's edge whose portal holds the plan point (within eps), or −1.</summary>
     internal int FindLink(int poly, int edge, Vector2 q, int areaMask, float eps)
