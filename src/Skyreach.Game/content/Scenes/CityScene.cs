@@ -9,6 +9,7 @@ using Skyreach.Hud;
 using Skyreach.Platform;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Navigation;
 using Skyreach.Platform.Rendering;
 using Skyreach.Platform.Storage;
 using Skyreach.Platform.UI;
@@ -23,14 +24,19 @@ public static class CityScene
     public const int CitySeed = 2026;
 
     private static CityLayout? layout;
+    private static NavMeshData? walkable;
 
     /// <summary>The layout is immutable, so one copy serves every load.</summary>
     public static CityLayout Layout => layout ??= CityLayout.Generate(CitySeed);
+
+    /// <summary>The walkable mesh of the layout, baked on the first load; like the layout it never changes.</summary>
+    public static NavMeshData Walkable => walkable ??= NavMesh.BakeData(CityNavMesh.Input(Layout));
 
     public static void Build(Scene scene)
     {
         var city = Layout;
         CityBuilder.Build(city);
+        NavMesh.SetData(Walkable);
 
         var touch = string.Equals(EngineLoop.Require().TryGetService<HostSettings>()?.ControlMode, "touch",
             StringComparison.OrdinalIgnoreCase);

@@ -7,6 +7,7 @@ using Skyreach.Platform.Animation;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Effects;
+using Skyreach.Platform.Navigation;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
 using Skyreach.Platform.UI;
@@ -16,7 +17,8 @@ namespace Skyreach.Content.Scenes;
 
 /// <summary>
 /// A test bench of the engine's services: stacked boxes, a rolling ball, a capsule on a slope, a trigger, a ragdoll,
-/// a rope, a beam, particles and the on-screen controls. Reached with --scene Sandbox.
+/// a rope, a beam, particles, a walkable patch drawn as its navigation mesh, and the on-screen controls. Reached
+/// with --scene Sandbox.
 /// </summary>
 public static class SandboxScene
 {
@@ -128,7 +130,38 @@ public static class SandboxScene
         smoke.startColor = new Color(0.5f, 0.5f, 0.52f, 0.6f);
         smoke.endColor = new Color(0.7f, 0.7f, 0.72f, 0f);
 
+        Navigation(stone);
         Controls();
+    }
+
+    /// <summary>
+    /// A small walkable patch in front of the camera, drawn as the navigation mesh sees it: two kerb-high pavements
+    /// joined over a crossing at road level, a kiosk cut out of one, and a walker going to and fro across it.
+    /// </summary>
+    private static void Navigation(Material stone)
+    {
+        const float kerb = 0.15f;
+        var input = new NavMeshBuildInputBuilder { Settings = new NavMeshBuildSettings { AgentRadius = 0.3f } }
+            .AddRectangle("PavementWest", -4f, -5f, 0f, -1f, kerb)
+            .AddRectangle("Crossing", 0f, -4f, 3f, -2f, 0f, area: 1)
+            .AddRectangle("PavementEast", 3f, -5f, 7f, -1f, kerb)
+            .AddCutoutBox("Kiosk", new Vector2(-2f, -3f), new Vector2(1f, 1.4f), 30f)
+            .Build();
+        NavMeshView.Create(NavMesh.Bake(input));
+        StaticBox("Kiosk", new Vector3(-2f, 0.75f, -3f), new Vector3(1f, 1.5f, 1.4f), Rot.Euler(0f, 30f, 0f), stone);
+
+        var walker = new GameObject("NavWalker");
+        walker.transform.position = new Vector3(-3.3f, kerb + 0.9f, -1.7f);
+        walker.transform.localScale = new Vector3(0.6f, 0.9f, 0.6f);
+        walker.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Capsule);
+        walker.AddComponent<MeshRenderer>().sharedMaterial = new Material("Sandbox_Walker", new Color(0.95f, 0.35f, 0.3f));
+        var agent = walker.AddComponent<NavMeshAgent>();
+        agent.speed = 1.6f;
+        agent.radius = 0.3f;
+        agent.baseOffset = 0.9f;
+        var walk = walker.AddComponent<NavWalker>();
+        walk.from = new Vector3(-3.3f, kerb, -1.7f);
+        walk.to = new Vector3(6.3f, kerb, -4.3f);
     }
 
     private static void Controls()
