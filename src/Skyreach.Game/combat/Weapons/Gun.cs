@@ -64,6 +64,9 @@ public sealed class Gun : Behaviour
     // The carrier's own body and limbs: a shot leaves the muzzle inside or against them.
     private Collider[] carrierColliders = [];
 
+    // This gun raised the carrier's reload flag and its animation has not yet refilled it.
+    private bool reloadAsked;
+
     public override void Start()
     {
         var manager = GetComponentInParent<WeaponManager>();
@@ -101,10 +104,21 @@ public sealed class Gun : Behaviour
         else if (totalBullets >= 1 && bulletsInCurrentMag <= 0)
         {
             isReloading = true;
+            reloadAsked = true;
             if (animator.IsAlive()) animator.SetBool(IsReloadingId, true);
         }
 
         if (enableAiming) FinalizeAim();
+    }
+
+    public override void OnDisable()
+    {
+        // Put away mid-reload (the rope, a glide, a climb, another gun): the animation is called off, so it neither
+        // refills whatever is drawn next nor leaves the flag up for good. Drawn again empty, the gun asks afresh.
+        if (!reloadAsked) return;
+        reloadAsked = false;
+        isReloading = false;
+        if (animator.IsAlive()) animator.SetBool(IsReloadingId, false);
     }
 
     public void UpdateInputs()
@@ -220,6 +234,7 @@ public sealed class Gun : Behaviour
             totalBullets = 0;
         }
         isReloading = false;
+        reloadAsked = false;
         if (animator.IsAlive()) animator.SetBool(IsReloadingId, false);
     }
 

@@ -98,6 +98,63 @@ public sealed class GunTests
         Assert.False(f.Animator.GetBool("isReloading"));
     }
 
+    // The reload animation runs 1.6 s and refills at its end; put away during the blend in, midway or just before
+    // the end, for one frame or for a second.
+    [Theory]
+    [InlineData(0.05f, 1f)]
+    [InlineData(0.8f, 1f)]
+    [InlineData(1.5f, 1f)]
+    [InlineData(0.8f, 0.02f)]
+    public void A_reload_cut_short_by_holstering_is_called_off_and_runs_again_when_the_gun_comes_back(
+        float after, float away)
+    {
+        using var f = Holding("Rifle");
+        var rifle = f.GunOf("Rifle");
+        rifle.bulletsInCurrentMag = 0;
+        f.Host.Step();
+        Assert.True(f.Animator.GetBool("isReloading"), "The empty rifle never asked for a reload.");
+
+        // The rope, a glide or a climb puts the gun away.
+        f.Host.StepSeconds(after);
+        f.Animator.SetBool("isGliding", true);
+        f.Host.Step();
+        Assert.False(f.Weapon("Rifle").activeSelf);
+        Assert.False(f.Animator.GetBool("isReloading"));
+        f.Host.StepSeconds(away);
+        Assert.Equal((0, 24), (rifle.bulletsInCurrentMag, rifle.totalBullets));
+
+        // Drawn again with the magazine still empty: a full reload follows.
+        f.Animator.SetBool("isGliding", false);
+        f.Host.Step();
+        Assert.True(f.Weapon("Rifle").activeSelf);
+        Assert.True(f.Host.Until(() => rifle.bulletsInCurrentMag > 0, 180), "The reload never finished.");
+        Assert.Equal((12, 12), (rifle.bulletsInCurrentMag, rifle.totalBullets));
+        f.Host.Step(2);
+        Assert.False(f.Animator.GetBool("isReloading"));
+        Assert.False(rifle.isReloading);
+    }
+
+    [Fact]
+    public void Switching_guns_mid_reload_refills_neither_until_the_empty_one_reloads_again()
+    {
+        using var f = Holding("Rifle");
+        var rifle = f.GunOf("Rifle");
+        var pistol = f.GunOf("Pistol");
+        pistol.bulletsInCurrentMag = 5;
+        rifle.bulletsInCurrentMag = 0;
+        f.Host.StepSeconds(0.8f);
+
+        f.Select(1);
+        f.Host.StepSeconds(2f);
+        // The reload belonged to the rifle: the pistol keeps its five.
+        Assert.Equal((5, 24), (pistol.bulletsInCurrentMag, pistol.totalBullets));
+        Assert.False(f.Animator.GetBool("isReloading"));
+
+        f.Select(2);
+        Assert.True(f.Host.Until(() => rifle.bulletsInCurrentMag > 0, 180), "The rifle never reloaded.");
+        Assert.Equal((12, 12), (rifle.bulletsInCurrentMag, rifle.totalBullets));
+    }
+
     [Fact]
     public void A_two_barrel_gun_with_one_bullet_fires_both_barrels_and_the_reload_makes_up_the_overdraft()
     {
