@@ -76,6 +76,34 @@ public class VehicleHealthManagerTests
         Assert.Equal(1, destroyed);
     }
 
+    // A vehicle can stand alive at no health: built with none, or written down by a mission or a script.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(100f, 0f)]
+    [InlineData(100f, -3f)]
+    public void A_live_vehicle_with_no_health_left_explodes_at_the_next_hit(float maxHealth, float health)
+    {
+        using var f = new HealthFixture();
+        var (car, part, burnt) = Wreckable(f);
+        car.maxHealth = maxHealth;
+        var destroyed = 0;
+        car.OnDie.AddListener(() => destroyed++);
+        f.Host.Step();
+        car.health = health;
+        f.Host.Step();
+        Assert.True(car.isAlive);
+
+        car.GetDamage(1f, null);
+
+        Assert.False(car.isAlive);
+        Assert.Equal(1, destroyed);
+        Assert.Same(burnt, part.sharedMaterial);
+        // The hit itself takes nothing more off a vehicle with nothing left.
+        Assert.Equal(health, car.health);
+        car.GetDamage(1f, null);
+        Assert.Equal(1, destroyed);
+    }
+
     private static Transform? FindChildExplosion(VehicleHealthManager car)
     {
         for (var i = 0; i < car.transform.childCount; i++)
