@@ -136,6 +136,23 @@ public class PlayerCameraTests
     }
 
     [Fact]
+    public void A_trigger_volume_behind_the_hero_never_pulls_the_camera_in()
+    {
+        using var rig = new Rig();
+        // A mission marker on a blocking layer, across the view 1.2 m behind the pivot.
+        var marker = new GameObject("MissionMarker") { layer = Layers.Wall, isStatic = true };
+        var box = marker.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 1f, -1.7f);
+        box.size = new Vector3(10f, 6f, 1f);
+        box.isTrigger = true;
+        rig.Camera.lineOfSightMask = 1 << Layers.Wall;
+
+        rig.Host.Step(Settle);
+
+        Assert.Equal(0.1f - 2.5f, rig.View.position.Z, 4);
+    }
+
+    [Fact]
     public void AdjustLineOfSight_is_the_hit_distance_or_the_current_distance()
     {
         using var rig = new Rig();

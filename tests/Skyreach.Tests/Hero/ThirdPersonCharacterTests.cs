@@ -91,6 +91,25 @@ public class ThirdPersonCharacterTests
     }
 
     [Fact]
+    public void A_trigger_volume_under_the_feet_is_not_ground()
+    {
+        // Dropped from 1 m onto a mission marker whose top lies just under the feet; the street is below it.
+        using var f = new HeroFixture(frameTime: 0.02f, heroAt: new Vector3(0f, 1f, 0f));
+        var marker = HeroFixture.StaticBox("MissionMarker", new Vector3(0f, 0.55f, 0f), new Vector3(3f, 0.8f, 3f));
+        marker.isTrigger = true;
+
+        var groundedInTheAir = 0;
+        var landed = f.Host.Until(() =>
+        {
+            if (f.Motor.m_IsGrounded && f.Feet.Y > 0.3f) groundedInTheAir++;
+            return f.Motor.m_IsGrounded && f.Feet.Y < 0.05f;
+        }, 120);
+
+        Assert.True(landed, $"never landed on the street, feet at {f.Feet.Y}");
+        Assert.Equal(0, groundedInTheAir);
+    }
+
+    [Fact]
     public void A_low_ceiling_keeps_the_capsule_halved_until_it_is_clear()
     {
         using var f = new HeroFixture(frameTime: 0.02f);

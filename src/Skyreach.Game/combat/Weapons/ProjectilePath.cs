@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyreach.Hero;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
 
@@ -7,7 +8,8 @@ namespace Skyreach.Combat;
 /// <summary>
 /// A projectile's own continuous detection. A shot covers metres in one physics step, so each check sweeps the path
 /// flown since the last one and reports the first solid thing on it: however thin it is, and only if the shot's
-/// body would really have met it (a near miss stays a miss). Trigger volumes are passed through.
+/// body would really have met it (a near miss stays a miss). Trigger volumes are passed through, as by every query
+/// of the hero and of combat (<see cref="HeroQueries"/>).
 /// </summary>
 internal sealed class ProjectilePath
 {
@@ -46,7 +48,7 @@ internal sealed class ProjectilePath
         if (!(length > 1e-5f)) return false;
         var direction = travel / length;
         var n = Physics.SphereCastNonAlloc(from, radius, direction, hits, length + reach, mask,
-            QueryTriggerInteraction.Ignore);
+            HeroQueries.Triggers);
         var found = false;
         for (var i = 0; i < n; i++)
         {

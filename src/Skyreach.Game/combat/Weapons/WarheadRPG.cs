@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyreach.Hero;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Effects;
@@ -87,7 +88,7 @@ public sealed class WarheadRPG : Behaviour
             Destroy(effect, (particles?.duration ?? 0f) + EffectExtraLife);
         }
 
-        foreach (var collider in Physics.OverlapSphere(centre, explosionRadius, Physics.AllLayers))
+        foreach (var collider in Physics.OverlapSphere(centre, explosionRadius, Physics.AllLayers, HeroQueries.Triggers))
         {
             if (collider.attachedRigidbody is { } body)
                 body.AddExplosionForce(explosionForce * 3f, centre, explosionRadius, explosionForce / 5f, ForceMode.Impulse);

@@ -146,6 +146,32 @@ public sealed class ProjectileTests
     }
 
     [Fact]
+    public void A_trigger_volume_on_a_body_in_the_blast_adds_no_second_push()
+    {
+        using var f = Armed((x, g) =>
+        {
+            g.bulletTemplate = Rocket(5f, 2f, new AudioClip("Boom", new float[10], 44100), Template("Fireball"));
+            g.bulletSpeed = 0f;
+            g.bulletDestroyTime = 0.2f;
+        });
+        // Twin crates either side of the muzzle; the left one carries a boarding volume as well.
+        var left = Block("Left", WeaponFixture.Muzzle + new Vector3(-3f, 0f, 0f), mass: 1f);
+        var volume = new GameObject("BoardingVolume", left.transform);
+        var box = volume.AddComponent<BoxCollider>();
+        box.size = new Vector3(2f);
+        box.isTrigger = true;
+        var right = Block("Right", WeaponFixture.Muzzle + new Vector3(3f, 0f, 0f), mass: 1f);
+
+        f.Host.Tap(WeaponFixture.FireButton);
+        Assert.True(f.Host.Until(() => Object.FindObjectOfType<WarheadRPG>() is null, 60), "The rocket never went off.");
+        f.Host.Step(2);
+
+        var pushed = right.GetComponent<Rigidbody>()!.velocity;
+        Assert.True(pushed.X > 0.5f, "the blast pushed nothing");
+        Assert.Equal(-pushed.X, left.GetComponent<Rigidbody>()!.velocity.X, 3);
+    }
+
+    [Fact]
     public void A_rocket_explodes_on_contact_and_hurts_the_struck_target_once()
     {
         using var f = Armed((x, g) =>
