@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyreach.Combat;
+using Skyreach.Hero;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
 
@@ -273,5 +274,33 @@ public sealed class GunTests
         Assert.True(gun.bulletsInCurrentMag < 12);
         // Facing +X: a yaw of 90 degrees.
         Assert.Equal(90f, f.Carrier.transform.eulerAngles.Y, 1f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_gun_aimed_at_the_hero_turns_its_carrier_to_him_every_frame_without_firing(bool withAimPose)
+    {
+        GameObject? hero = null;
+        using var f = new WeaponFixture(start: [1], hero: false, before: x =>
+        {
+            hero = new GameObject("Target hero") { tag = "Player" };
+            if (withAimPose) x.Carrier.AddComponent<IK>();
+        });
+        var gun = f.GunOf("Pistol");
+        gun.aimTowardsPlayer = true;
+        f.Select(1);
+        f.Host.Step();
+
+        // The hero runs a circle around the thug, who never pulls the trigger.
+        for (var i = 0; i < 24; i++)
+        {
+            var angle = i * 15f * MathF.PI / 180f;
+            hero!.transform.position = new Vector3(8f * MathF.Sin(angle), 0f, 8f * MathF.Cos(angle));
+            f.Host.Step();
+            Assert.Equal(i * 15f, f.Carrier.transform.eulerAngles.Y, 0.5f);
+        }
+        Assert.Equal(12, gun.bulletsInCurrentMag);
+        if (withAimPose) Assert.Same(f.Aim, f.Carrier.GetComponent<IK>()!.lookAtTransform);
     }
 }
