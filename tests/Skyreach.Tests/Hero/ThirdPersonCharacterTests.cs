@@ -198,7 +198,8 @@ public class ThirdPersonCharacterTests
             return highest > 1f && f.Motor.m_IsGrounded;
         }, 150);
 
-        Assert.True(highest >= 1.5f, $"rose {highest} m");
+        // Taking off at 12 m/s under twice gravity: v² / (2 × 2g) = 3.67 m.
+        Assert.InRange(highest, 3.67f - 0.1f, 3.67f + 0.1f);
         Assert.True(landed, "never landed");
         Assert.True(f.Host.Until(() => f.Animator.GetCurrentAnimatorStateInfo(0).IsName("Grounded"), 30));
         Assert.InRange(f.Feet.Y, -0.05f, 0.05f);
