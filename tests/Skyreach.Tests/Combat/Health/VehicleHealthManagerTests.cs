@@ -63,7 +63,7 @@ public class VehicleHealthManagerTests
         Assert.Equal(1, destroyed);
         Assert.Same(burnt, part.sharedMaterial);
         Assert.NotNull(car.transform.Find(HealthTemplates.ExplosionName + "(Clone)") ?? FindChildExplosion(car));
-        var audio = GameObject.Find(VehicleHealthManager.AudioObjectName);
+        var audio = GameObject.Find("audioObj");
         Assert.NotNull(audio);
         Assert.True(audio!.GetComponent<AudioSource>()!.isPlaying);
         Assert.Equal(1, f.Wanted.CurrentKillCount);
@@ -141,7 +141,7 @@ public class VehicleHealthManagerTests
         var (car, _, _) = Wreckable(f);
         f.Host.Step();
         car.GetDamage(500f, null);
-        var audio = GameObject.Find(VehicleHealthManager.AudioObjectName)!;
+        var audio = GameObject.Find("audioObj")!;
 
         f.Host.StepSeconds(2.9f);
         Assert.True(audio.IsAlive());

@@ -131,7 +131,7 @@ public sealed class ProjectileTests
         var fireball = GameObject.Find("Fireball");
         Assert.NotNull(fireball);
         Assert.Equal(WeaponFixture.Muzzle, fireball.transform.position);
-        var audio = GameObject.Find(WarheadRPG.AudioObjectName);
+        var audio = GameObject.Find("Warhead Audio Source");
         Assert.NotNull(audio);
         Assert.Equal(Vector3.Zero, audio.transform.position);
         Assert.Equal(0.5f, audio.GetComponent<AudioSource>()!.spatialBlend);
@@ -139,7 +139,7 @@ public sealed class ProjectileTests
 
         // Sound object for 3 s, the effect for its duration plus 5 s.
         f.Host.StepSeconds(3.1f);
-        Assert.Null(GameObject.Find(WarheadRPG.AudioObjectName));
+        Assert.Null(GameObject.Find("Warhead Audio Source"));
         Assert.NotNull(GameObject.Find("Fireball"));
         f.Host.StepSeconds(3f);
         Assert.Null(GameObject.Find("Fireball"));
