@@ -38,7 +38,7 @@ public sealed unsafe class DesktopHost
     private bool drewThisFrame;
     private bool screenshotTaken;
     private int appliedFps = int.MinValue;
-    private bool focused = true;
+    private readonly WindowPresence presence = new();
     private double frameMs;
     private string dataDir = "";
 
@@ -257,11 +257,7 @@ public sealed unsafe class DesktopHost
 
         // Scripted runs play the same whatever the window manager does with focus.
         if (options.Deterministic) return;
-        var nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        if (nowFocused == focused) return;
-        focused = nowFocused;
-        if (!focused) InputBridge.ReleaseAll(engine);
-        engine.SetApplicationPaused(!focused);
+        presence.Update(engine, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
     }
 
     private void RenderFrame()

@@ -61,7 +61,7 @@ public sealed class GlidingSystem : Behaviour
         if (animator is null || rb is null) return;
 
         var clearanceBlocked = Physics.Raycast(transform.position + Vector3.UnitY * RayLift, -Vector3.UnitY,
-            groundDetectionRange, detectableLayers, QueryTriggerInteraction.Ignore);
+            groundDetectionRange, detectableLayers, HeroQueries.Triggers);
 
         if (animator.GetBool(OnGroundId)) isGliding = false;
         else if (clearanceBlocked || animator.GetBool(GrappleId)) isGliding = false;

@@ -151,7 +151,7 @@ public sealed class GrappleSystem : Behaviour
         if (camera is null) return;
 
         var view = camera.transform;
-        if (!Physics.Raycast(view.position, view.forward, out var hit, grappleRange, detectableLayers, QueryTriggerInteraction.Ignore))
+        if (!Physics.Raycast(view.position, view.forward, out var hit, grappleRange, detectableLayers, HeroQueries.Triggers))
             return;
 
         isGrappling = true;

@@ -135,7 +135,8 @@ public sealed class ThirdPersonCharacter : Behaviour
     private void CheckGroundStatus()
     {
         var origin = transform.position + Vector3.UnitY * RayLift;
-        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, m_GroundCheckDistance, Layers.DefaultRaycastLayers))
+        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, m_GroundCheckDistance, Layers.DefaultRaycastLayers,
+                HeroQueries.Triggers))
         {
             m_GroundNormal = hit.normal;
             m_IsGrounded = true;
@@ -205,8 +206,7 @@ public sealed class ThirdPersonCharacter : Behaviour
     {
         var r = m_Capsule!.radius * Half;
         var origin = m_Rigidbody!.position + Vector3.UnitY * r;
-        return Physics.SphereCast(origin, r, Vector3.UnitY, out _, m_CapsuleHeight - r, Physics.AllLayers,
-            QueryTriggerInteraction.Ignore);
+        return Physics.SphereCast(origin, r, Vector3.UnitY, out _, m_CapsuleHeight - r, Physics.AllLayers, HeroQueries.Triggers);
     }
 
     private void UpdateAnimator(Vector3 move, bool isSprinting, bool updateRotation, bool isWalking)

@@ -35,6 +35,7 @@ public sealed class GameplayUIHandler : Behaviour
     public GameObject? bikeEnterButton;
     public GameObject? heliEnterButton;
     public GameObject? exitButton;
+    /// <summary>The HUD's root: hiding it hides every widget at once.</summary>
     public GameObject? HudObject;
     public List<GameObject> wantedLevelStars = new();
     public Slider? playerHealthBar;
@@ -146,6 +147,9 @@ public sealed class GameplayUIHandler : Behaviour
         }
         else
         {
+            // Shown at full strength from the start: a text faded out before left the label near transparent.
+            color.a = 1f;
+            label.color = color;
             yield return new WaitForSeconds(5f);
             color.a = 1f;
             label.color = color;

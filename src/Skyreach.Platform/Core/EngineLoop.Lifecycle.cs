@@ -166,7 +166,10 @@ public sealed partial class EngineLoop
         overlayList.Compact();
     }
 
-    /// <summary>The window lost or regained focus (minimised, sent to the background).</summary>
+    /// <summary>The window gained or lost the focus; the game keeps running either way.</summary>
+    public void SetApplicationFocused(bool focused) => AppState.focused = focused;
+
+    /// <summary>The application went to the background (a minimised window) or came back; behaviours are told.</summary>
     public void SetApplicationPaused(bool paused)
     {
         if (AppState.paused == paused) return;

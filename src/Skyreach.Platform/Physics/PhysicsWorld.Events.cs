@@ -233,12 +233,14 @@ internal sealed partial class PhysicsWorld
     {
         if (Gather(pair.a, phase, trigger: false))
         {
-            pair.forA = Describe(pair.forA, phase, pair.b, pair.velocityB - pair.velocityA, points, pair.first, pair.count, -1f);
+            pair.forA = Describe(pair.forA, phase, pair.b, pair.velocityB, pair.velocityB - pair.velocityA, points, pair.first,
+                pair.count, -1f);
             Call(phase, null, pair.forA);
         }
         if (Gather(pair.b, phase, trigger: false))
         {
-            pair.forB = Describe(pair.forB, phase, pair.a, pair.velocityA - pair.velocityB, points, pair.first, pair.count, 1f);
+            pair.forB = Describe(pair.forB, phase, pair.a, pair.velocityA, pair.velocityA - pair.velocityB, points, pair.first,
+                pair.count, 1f);
             Call(phase, null, pair.forB);
         }
         if (phase != Phase.Exit) return;
@@ -248,11 +250,12 @@ internal sealed partial class PhysicsWorld
         pair.forA = pair.forB = null;
     }
 
-    private Collision Describe(Collision? reuse, Phase phase, Collider other, Vector3 relative,
+    private Collision Describe(Collision? reuse, Phase phase, Collider other, Vector3 otherVelocity, Vector3 relative,
         List<ContactPoint> points, int first, int count, float normalSign)
     {
         var c = reuse ?? (spareCollisions.TryPop(out var spare) ? spare : new Collision(other));
         c.collider = other;
+        c.otherVelocity = otherVelocity;
         c.relativeVelocity = relative;
         if (phase == Phase.Exit)
         {

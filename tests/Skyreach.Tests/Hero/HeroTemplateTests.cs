@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyreach.Combat;
 using Skyreach.Content.Templates;
 using Skyreach.Hero;
 using Skyreach.Platform.Core;
@@ -38,5 +39,28 @@ public class HeroTemplateTests
         Assert.Equal(4, stepsA.Length);
         Assert.NotNull(a.GetComponent<ThirdPersonUserControl>());
         Assert.NotNull(a.GetComponent<OtherInputs>());
+    }
+
+    [Fact]
+    public void The_heros_fists_and_laser_leave_whatever_lies_on_the_pickups_layer_alone()
+    {
+        using var f = new HeroFixture();
+        f.Settle();
+        // A solid crate on the pickups layer, straight ahead of the fists and under the centre of the view.
+        var crate = HeroFixture.StaticBox("Crate", new Vector3(0f, 1f, 0.6f), new Vector3(0.6f, 2f, 0.4f));
+        crate.gameObject.layer = Layers.Pickups;
+        var hurt = crate.gameObject.AddComponent<Skyreach.Tests.Combat.Weapons.TestTarget>();
+        f.Camera!.LookAt(crate.transform.position);
+        f.Host.Step();
+
+        f.Hero.GetComponent<MeleeCombatSystem>()!.ApplyDamageToTarget(10f);
+        f.Host.Press("Fire2");
+        f.Host.StepSeconds(0.5f);
+        f.Host.Release("Fire2");
+
+        Assert.Empty(hurt.hits);
+        var mask = HeroCombat.StrikeMask;
+        Assert.Equal(mask, f.Hero.GetComponent<MeleeCombatSystem>()!.detectableLayers);
+        Assert.Equal(mask, f.Hero.GetComponent<LaserAttack>()!.detectableLayers);
     }
 }

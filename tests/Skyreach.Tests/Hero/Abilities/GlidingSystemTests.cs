@@ -54,9 +54,11 @@ public sealed class GlidingSystemTests
 
         var firstDrop = start.Y - mid.Y;
         var secondDrop = mid.Y - end.Y;
-        Assert.InRange(firstDrop, HeroAbilities.GlidingDownwardForce - 0.1f, HeroAbilities.GlidingDownwardForce + 0.4f);
+        // The sink speed is set afresh every step; within a step gravity adds at most one step's worth (9.81 × 0.02).
+        Assert.InRange(firstDrop, HeroAbilities.GlidingDownwardForce, HeroAbilities.GlidingDownwardForce + 9.81f * 0.02f);
         Assert.Equal(firstDrop, secondDrop, 2);
-        Assert.InRange(mid.Z - start.Z, HeroAbilities.GlidingForwardSpeed - 0.3f, HeroAbilities.GlidingForwardSpeed + 0.3f);
+        // The forward move is a direct position move of the speed × the step length each step.
+        Assert.Equal(HeroAbilities.GlidingForwardSpeed, mid.Z - start.Z, 2);
         Assert.True(f.Animator.GetBool("isGliding"));
     }
 

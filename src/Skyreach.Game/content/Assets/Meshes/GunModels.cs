@@ -25,7 +25,7 @@ public static class GunModels
     {
         name = PistolName, gunType = GunType.Pistol, shootingMode = ShootingMode.Semi,
         damage = 12, force = 0.2f, fireRate = 0.25f, armedFireRate = 0.9f, magLimit = 12, reserve = 48,
-        bulletSpeed = 1.2f, bulletDestroyTime = 3f, firesRockets = false, ejectsShells = true,
+        bulletSpeed = 3.5f, bulletDestroyTime = 3f, firesRockets = false, ejectsShells = true,
         muzzle = new Vector3(0f, 0.06f, 0.2f), shellExit = new Vector3(0.02f, 0.08f, 0.08f),
         parts =
         [
@@ -38,7 +38,7 @@ public static class GunModels
     {
         name = RifleName, gunType = GunType.Rifle, shootingMode = ShootingMode.Auto,
         damage = 9, force = 0.3f, fireRate = 0.1f, armedFireRate = 0.35f, magLimit = 30, reserve = 120,
-        bulletSpeed = 1.5f, bulletDestroyTime = 3f, firesRockets = false, ejectsShells = true,
+        bulletSpeed = 7f, bulletDestroyTime = 3f, firesRockets = false, ejectsShells = true,
         muzzle = new Vector3(0f, 0.06f, 0.62f), shellExit = new Vector3(0.03f, 0.08f, 0.15f),
         parts =
         [
@@ -54,7 +54,7 @@ public static class GunModels
     {
         name = RocketLauncherName, gunType = GunType.Rifle, shootingMode = ShootingMode.Semi,
         damage = 120, force = 0f, fireRate = 1.2f, armedFireRate = 4f, magLimit = 1, reserve = 6,
-        bulletSpeed = 22f, bulletDestroyTime = 4f, firesRockets = true, ejectsShells = false,
+        bulletSpeed = 50f, bulletDestroyTime = 4f, firesRockets = true, ejectsShells = false,
         muzzle = new Vector3(0f, 0.1f, 0.65f), shellExit = Vector3.Zero,
         parts =
         [

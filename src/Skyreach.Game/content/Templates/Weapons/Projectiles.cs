@@ -12,12 +12,18 @@ namespace Skyreach.Content.Templates;
 /// <summary>The projectile templates: a bullet and a rocket, each a rigid body the gun throws with an impulse.</summary>
 public static class Projectiles
 {
-    // A bullet of 50 g: the guns' impulses of 1.2 to 1.5 give 24 to 30 m/s. Faster shots step clean through a
-    // person between two physics steps, and continuous detection stops them short of a wall without a collision call.
-    public const float BulletMass = 0.05f;
-    public const float BulletRadius = 0.05f;
+    // A bullet of 10 g: the guns' impulses give it 350 (pistol) and 700 m/s (rifle), metres a physics step. It
+    // finds what it strikes by sweeping its own path, and its body touches nothing: the solver's swept contacts
+    // report what lies beside the path (the ground under a low target) and stop the shot metres short. Its small
+    // radius keeps a near miss a miss.
+    public const float BulletMass = 0.01f;
+    public const float BulletRadius = 0.02f;
 
-    // A rocket of 1 kg flies at the launcher's impulse in m/s; discrete contacts, as for bullets.
+    /// <summary>The glowing streak a bullet draws behind it, in metres.</summary>
+    public const float TracerLength = 5f;
+    public const float TracerWidth = 0.02f;
+
+    // A rocket of 1 kg flies at the launcher's impulse in m/s (50), swept and untouchable like a bullet.
     public const float RocketMass = 1f;
     public const float RocketRadius = 0.06f;
     public const float RocketLength = 0.5f;
@@ -29,12 +35,18 @@ public static class Projectiles
         var go = EngineLoop.Require().CreateTemplate("Bullet");
         go.layer = Layers.IgnoreRaycast;
         var mesh = new GameObject("Tracer", go.transform);
-        mesh.transform.localScale = new Vector3(0.02f, 0.02f, 0.14f);
+        // The streak grows from the muzzle as the bullet flies.
+        mesh.transform.localScale = new Vector3(TracerWidth, TracerWidth, 1e-3f);
         mesh.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Cube);
         mesh.AddComponent<MeshRenderer>().sharedMaterial = m.tracer;
+        var tracer = go.AddComponent<BulletTracer>();
+        tracer.streak = mesh.transform;
+        tracer.length = TracerLength;
+        tracer.width = TracerWidth;
         var body = go.AddComponent<Rigidbody>();
         body.mass = BulletMass;
         body.useGravity = false;
+        body.detectCollisions = false;
         go.AddComponent<SphereCollider>().radius = BulletRadius;
         go.AddComponent<Bullet>().hitImpact = hitImpact;
         return go;
@@ -55,7 +67,8 @@ public static class Projectiles
         trail.transform.localRotation = Rot.Euler(0f, 180f, 0f);
         var smoke = trail.AddComponent<ParticleSystem>();
         smoke.loop = true;
-        smoke.rateOverTime = 40f;
+        // Dense enough to read as a trail at 50 m/s.
+        smoke.rateOverTime = 100f;
         smoke.startLifetimeMin = 0.4f;
         smoke.startLifetimeMax = 0.8f;
         smoke.startSpeedMin = 0.5f;
@@ -70,6 +83,7 @@ public static class Projectiles
         var body = go.AddComponent<Rigidbody>();
         body.mass = RocketMass;
         body.useGravity = false;
+        body.detectCollisions = false;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.radius = RocketRadius;
         capsule.height = RocketLength;
