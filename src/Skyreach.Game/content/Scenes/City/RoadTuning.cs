@@ -43,10 +43,10 @@ public static class RoadTuning
     public const float PoleSetback = 0.6f;
     public const float PoleHalfWidth = 0.07f;
     public const float PoleHeight = 2.6f;
-    public static readonly System.Numerics.Vector3 HeadSize = new(0.38f, 1.05f, 0.28f);
-    public const float LampRadius = 0.13f;
-    public const float LampSpacing = 0.32f;
-    public const float LensHalfSize = 0.14f;
+    public static readonly System.Numerics.Vector3 HeadSize = new(0.44f, 1.2f, 0.3f);
+    public const float LampRadius = 0.15f;
+    public const float LampSpacing = 0.37f;
+    public const float LensHalfSize = 0.16f;
     public const float LensDepth = 0.02f;
 
     public static readonly Color Housing = new(0.16f, 0.17f, 0.17f);
