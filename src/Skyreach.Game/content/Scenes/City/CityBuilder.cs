@@ -9,10 +9,10 @@ using static Skyreach.Content.Scenes.City.CityTuning;
 namespace Skyreach.Content.Scenes.City;
 
 /// <summary>
-/// Turns a <see cref="CityLayout"/> into scene objects: ground, streets with their traffic-light housings,
-/// pavements, buildings, the sun and the sky settings. Everything is static and shares a handful of materials so the
-/// renderer can merge it. The solid parts carry static box colliders: the ground, a kerb-high slab per block, each
-/// building with its roof and the park tree trunks.
+/// Turns a <see cref="CityLayout"/> into scene objects: ground, streets, pavements, buildings, the sun and the
+/// sky settings. Everything is static and shares a handful of materials so the renderer can merge it. The solid
+/// parts carry static box colliders: the ground, a kerb-high slab per block, each building with its roof and
+/// the park tree trunks.
 /// </summary>
 public static class CityBuilder
 {
@@ -55,7 +55,7 @@ public static class CityBuilder
             Renderable(s.Name + "_Markings", road.transform, StreetMeshes.Markings(layout, s), m.Markings, CityLayers.Ground);
         }
         Renderable("Junctions", streets, StreetMeshes.Junctions(layout), m.Road, CityLayers.Ground);
-        // Street furniture shares the paint's plain material, so every light's housing costs no draw call of its own.
+        // The traffic lights' housings are street furniture: with the paint's plain material they cost no draw call of their own.
         if (layout.Roads.Lights.Count > 0)
             Renderable("TrafficLights", streets, TrafficLightMeshes.Housings(layout.Roads), m.Markings, CityLayers.Ground);
     }

@@ -22,7 +22,7 @@ public static class HeroCombat
     public const float LaserRange = 80f;
     public const float LaserPush = 6f;
 
-    /// <summary>What fists and the laser can strike: everything but the hero himself and invisible helpers (road nodes among them).</summary>
+    /// <summary>What fists and the laser can strike: everything but the hero himself and invisible helpers such as road nodes.</summary>
     public static int StrikeMask => ~((1 << Layers.Player) | (1 << Layers.IgnoreRaycast) | (1 << Layers.UI) | (1 << Layers.Node));
 
     /// <summary>Adds the combat components to a hero template (its rig must be built).</summary>
