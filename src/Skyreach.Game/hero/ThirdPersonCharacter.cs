@@ -23,6 +23,8 @@ public sealed class ThirdPersonCharacter : Behaviour
     private const float JumpGroundCheckDistance = 0.1f;
     private const float RisingGroundCheckDistance = 0.01f;
     private const float RayLift = 0.1f;
+    /// <summary>What the feet stand on: everything a ray sees but road nodes, which are markers in the air.</summary>
+    private const int GroundLayers = Layers.DefaultRaycastLayers & ~(1 << Layers.Node);
 
     private static readonly int ForwardId = Animator.StringToHash("Forward");
     private static readonly int TurnId = Animator.StringToHash("Turn");
@@ -135,8 +137,7 @@ public sealed class ThirdPersonCharacter : Behaviour
     private void CheckGroundStatus()
     {
         var origin = transform.position + Vector3.UnitY * RayLift;
-        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, m_GroundCheckDistance, Layers.DefaultRaycastLayers,
-                HeroQueries.Triggers))
+        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, m_GroundCheckDistance, GroundLayers, HeroQueries.Triggers))
         {
             m_GroundNormal = hit.normal;
             m_IsGrounded = true;

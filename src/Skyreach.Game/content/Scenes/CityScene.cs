@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyreach.City;
 using Skyreach.Combat;
 using Skyreach.Content.Assets;
 using Skyreach.Content.Scenes.City;
@@ -37,6 +38,7 @@ public static class CityScene
         var city = Layout;
         CityBuilder.Build(city);
         NavMesh.SetData(Walkable);
+        RoadNetworkBuilder.Build(city.Roads);
 
         var touch = string.Equals(EngineLoop.Require().TryGetService<HostSettings>()?.ControlMode, "touch",
             StringComparison.OrdinalIgnoreCase);
@@ -66,7 +68,11 @@ public static class CityScene
 
         var hud = HudBuilder.Build();
         HudBuilder.ApplyControlMode(hud, touch);
-        WantedLevels.Create();
+        // The population controller sits with the wanted level; the city measures its distances from the camera.
+        var population = WantedLevels.Create().gameObject.AddComponent<AIContoller>();
+        population.playerCamera = orbit;
+        population.player = camera;
+        population.showStatus = false;
 
         var manager = FrameUi.Managers();
         var canvas = Canvas("PauseCanvas", sortingOrder: 10);

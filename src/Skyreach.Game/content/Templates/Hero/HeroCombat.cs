@@ -22,8 +22,8 @@ public static class HeroCombat
     public const float LaserRange = 80f;
     public const float LaserPush = 6f;
 
-    /// <summary>What fists and the laser can strike: everything but the hero himself, pickups and invisible helpers.</summary>
-    public static int StrikeMask => ~((1 << Layers.Player) | (1 << Layers.Pickups) | (1 << Layers.IgnoreRaycast) | (1 << Layers.UI));
+    /// <summary>What fists and the laser can strike: everything but the hero himself, pickups and invisible helpers such as road nodes.</summary>
+    public static int StrikeMask => ~((1 << Layers.Player) | (1 << Layers.Pickups) | (1 << Layers.IgnoreRaycast) | (1 << Layers.UI) | (1 << Layers.Node));
 
     /// <summary>Adds the combat components to a hero template (its rig must be built).</summary>
     public static void Add(GameObject hero)
