@@ -172,23 +172,15 @@ public sealed partial class EngineLoop
         if (AppState.paused == paused) return;
         AppState.paused = paused;
         AppState.focused = !paused;
-        var prev = current;
-        current = this;
-        try
+        using var _ = Enter();
+        var n = pauseList.Count;
+        for (var i = 0; i < n; i++)
         {
-            var n = pauseList.Count;
-            for (var i = 0; i < n; i++)
-            {
-                var b = pauseList[i];
-                if (b is null) continue;
-                try { b.OnApplicationPause(paused); }
-                catch (Exception e) { ReportException(e, b); }
-            }
-            pauseList.Compact();
+            var b = pauseList[i];
+            if (b is null) continue;
+            try { b.OnApplicationPause(paused); }
+            catch (Exception e) { ReportException(e, b); }
         }
-        finally
-        {
-            current = prev;
-        }
+        pauseList.Compact();
     }
 }
