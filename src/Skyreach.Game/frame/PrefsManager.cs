@@ -6,8 +6,6 @@ namespace Skyreach.Frame;
 /// <summary>The saved-progress access object: key names of the store (from <see cref="SavedKeys"/>), and reads and writes through it.</summary>
 public sealed class PrefsManager : Behaviour
 {
-    private static PrefsManager? manager;
-
     public string coinPrefName = SavedKeys.Coins;
     public string currentLevelPrefName = SavedKeys.CurrentLevel;
     public string unlockLevelsPrefname = SavedKeys.UnlockedLevel;
@@ -17,16 +15,7 @@ public sealed class PrefsManager : Behaviour
     public string timeline = SavedKeys.Timeline;
 
     /// <summary>The scene's PrefsManager, looked up again once the cached one is gone with its scene.</summary>
-    public static PrefsManager? Instance
-    {
-        get
-        {
-            // Read once: an engine on another thread may swap the cache between the test and the return.
-            var cached = manager;
-            if (!cached.IsAlive()) manager = cached = FindObjectOfType<PrefsManager>();
-            return cached;
-        }
-    }
+    public static PrefsManager? Instance => SceneLookup.Current.Find<PrefsManager>();
 
     /// <summary>The integer stored under name; 0 when it was never written.</summary>
     public int GetPrefs(string name) => Prefs.GetInt(name);

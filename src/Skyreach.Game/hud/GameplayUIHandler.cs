@@ -14,8 +14,6 @@ namespace Skyreach.Hud;
 /// </summary>
 public sealed class GameplayUIHandler : Behaviour
 {
-    private static GameplayUIHandler? gameplayUI;
-
     public GameObject? playerControls;
     public TouchField? playerTouchField;
     public Joystick? playerJoystick;
@@ -55,16 +53,7 @@ public sealed class GameplayUIHandler : Behaviour
     private string shownCoinsText = "";
 
     /// <summary>The scene's HUD; looked up again once the cached one is gone with its scene.</summary>
-    public static GameplayUIHandler? Instance
-    {
-        get
-        {
-            // Read once: an engine on another thread may swap the cache between the test and the return.
-            var cached = gameplayUI;
-            if (!cached.IsAlive()) gameplayUI = cached = FindObjectOfType<GameplayUIHandler>();
-            return cached;
-        }
-    }
+    public static GameplayUIHandler? Instance => SceneLookup.Current.Find<GameplayUIHandler>();
 
     public override void Start()
     {

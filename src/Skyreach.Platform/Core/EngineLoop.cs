@@ -17,6 +17,8 @@ public sealed partial class EngineLoop : IDisposable
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         using (Enter()) Scenes = new SceneSystem(this);
+        Lookup = new SceneLookup();
+        SetService(Lookup);
     }
 
     /// <summary>The engine of the calling thread, if any.</summary>
@@ -53,6 +55,9 @@ public sealed partial class EngineLoop : IDisposable
     public CursorState CursorState { get; } = new();
     public InputState InputState { get; } = new();
     public LogSink LogSink { get; } = new();
+
+    /// <summary>The scene-wide singletons; cleared when a scene replaces the loaded ones.</summary>
+    public SceneLookup Lookup { get; }
     internal RoutineScheduler Routines { get; }
     internal InvokeScheduler Invokes { get; }
     internal SceneSystem Scenes { get; }
