@@ -22,10 +22,11 @@ public static class CityScene
     /// <summary>The city is the same on every run, whatever the gameplay seed.</summary>
     public const int CitySeed = 2026;
 
-    private static CityLayout? layout;
+    // The layout is immutable data made from a constant seed, so one copy serves every load of every engine; the
+    // lazy value makes it once even when engines on two threads load the city together.
+    private static readonly Lazy<CityLayout> layout = new(() => CityLayout.Generate(CitySeed));
 
-    /// <summary>The layout is immutable, so one copy serves every load.</summary>
-    public static CityLayout Layout => layout ??= CityLayout.Generate(CitySeed);
+    public static CityLayout Layout => layout.Value;
 
     public static void Build(Scene scene)
     {

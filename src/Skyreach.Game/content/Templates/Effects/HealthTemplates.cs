@@ -10,7 +10,8 @@ namespace Skyreach.Content.Templates;
 
 /// <summary>
 /// The effects and pickups of damage and death: the vehicle explosion (a burst of fire and smoke with a light
-/// flash), the burning-vehicle fire, and the cash bundle the dead drop. Templates are kept per engine, inactive.
+/// flash), the burning-vehicle fire, and the cash bundle the dead drop. Templates are kept per engine, inactive, in
+/// its <see cref="TemplateStore"/>.
 /// </summary>
 public static class HealthTemplates
 {
@@ -32,30 +33,14 @@ public static class HealthTemplates
     /// <summary>Degrees per frame, as the gun pickups turn.</summary>
     public const float CashSpinPerFrame = 1.5f;
 
-    private static GameObject? explosion;
-    private static GameObject? cash;
+    public static readonly TemplateKey<GameObject> ExplosionKey = new(ExplosionName, BuildExplosion);
+    public static readonly TemplateKey<GameObject> CashKey = new(CashName, BuildCashPickup);
 
     /// <summary>This engine's explosion template.</summary>
-    public static GameObject Explosion
-    {
-        get
-        {
-            var t = explosion;
-            if (!t.IsAlive()) explosion = t = BuildExplosion();
-            return t;
-        }
-    }
+    public static GameObject Explosion => TemplateStore.Current.Get(ExplosionKey);
 
     /// <summary>This engine's cash pickup template.</summary>
-    public static GameObject CashPickup
-    {
-        get
-        {
-            var t = cash;
-            if (!t.IsAlive()) cash = t = BuildCashPickup();
-            return t;
-        }
-    }
+    public static GameObject CashPickup => TemplateStore.Current.Get(CashKey);
 
     public static GameObject BuildExplosion()
     {

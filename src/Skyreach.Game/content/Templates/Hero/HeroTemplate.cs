@@ -16,8 +16,8 @@ namespace Skyreach.Content.Templates;
 /// </summary>
 /// <remarks>
 /// <see cref="Build"/> makes an inactive template (outside every scene, so it never runs); scenes place copies
-/// with <c>Object.Instantiate(template, position, rotation)</c>. <see cref="Create"/> does that with a template kept
-/// per engine. All the hero's tuning is in the constants below.
+/// with <c>Object.Instantiate(template, position, rotation)</c>. <see cref="Create"/> does that with the engine's
+/// template from its <see cref="TemplateStore"/>. All the hero's tuning is in the constants below.
 /// </remarks>
 public static class HeroTemplate
 {
@@ -48,7 +48,8 @@ public static class HeroTemplate
     public const float FootstepMinDistance = 2f;
     public const float FootstepMaxDistance = 30f;
 
-    private static GameObject? template;
+    /// <summary>The hero template of an engine, built there on first use.</summary>
+    public static readonly TemplateKey<GameObject> Key = new(Name, Build);
 
     /// <summary>Builds the inactive hero template in the current engine.</summary>
     public static GameObject Build()
@@ -98,11 +99,6 @@ public static class HeroTemplate
     }
 
     /// <summary>A live hero at position, facing yaw degrees, copied from this engine's template.</summary>
-    public static GameObject Create(Vector3 position, float yaw)
-    {
-        // Read once: another engine on another thread may replace the cached one meanwhile.
-        var t = template;
-        if (!t.IsAlive()) template = t = Build();
-        return Object.Instantiate(t, position, Rot.Euler(0f, yaw, 0f));
-    }
+    public static GameObject Create(Vector3 position, float yaw) =>
+        Object.Instantiate(TemplateStore.Current.Get(Key), position, Rot.Euler(0f, yaw, 0f));
 }

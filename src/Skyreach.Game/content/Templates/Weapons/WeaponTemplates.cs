@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Skyreach.Content.Assets;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Rendering;
@@ -6,12 +5,12 @@ using Skyreach.Platform.Rendering;
 namespace Skyreach.Content.Templates;
 
 /// <summary>
-/// The weapon templates of one engine: projectiles, effects and pickups, built together on first use and kept for
-/// as long as that engine lives.
+/// The weapon templates of one engine: projectiles, effects and pickups, built together on first use and kept in
+/// the engine's <see cref="TemplateStore"/> for as long as that engine lives.
 /// </summary>
 public sealed class WeaponTemplates
 {
-    private static readonly ConditionalWeakTable<EngineLoop, WeaponTemplates> perEngine = new();
+    public static readonly TemplateKey<WeaponTemplates> Key = new("Weapons", () => new WeaponTemplates());
 
     private WeaponTemplates()
     {
@@ -32,14 +31,7 @@ public sealed class WeaponTemplates
     }
 
     /// <summary>The current engine's set.</summary>
-    public static WeaponTemplates Current
-    {
-        get
-        {
-            var engine = EngineLoop.Require();
-            lock (perEngine) return perEngine.GetValue(engine, _ => new WeaponTemplates());
-        }
-    }
+    public static WeaponTemplates Current => TemplateStore.Current.Get(Key);
 
     public readonly WeaponMaterials materials;
     public readonly GameObject bulletImpact;
