@@ -20,9 +20,7 @@ public static class HealthTemplates
     public const string CashName = "CashPickup";
     public const string CashTag = "CashPickup";
 
-    // Explosion tuning.
-    public const int ExplosionFireParticles = 60;
-    public const int ExplosionSmokeParticles = 30;
+    // Explosion flash.
     public const float ExplosionFlashIntensity = 4f;
     public const float ExplosionFlashRange = 14f;
     public const float ExplosionFlashSeconds = 0.4f;
@@ -46,45 +44,13 @@ public static class HealthTemplates
     {
         var go = EngineLoop.Require().CreateTemplate(ExplosionName);
 
-        var fire = new GameObject("Fireball", go.transform).AddComponent<ParticleSystem>();
-        // Emits upwards: the cone's axis is the object's forward.
+        // Both emit upwards: the cone's axis is the object's forward.
+        var fire = new GameObject("Fireball", go.transform);
         fire.transform.localRotation = Rot.Euler(-90f, 0f, 0f);
-        fire.duration = 1.5f;
-        fire.rateOverTime = 0f;
-        fire.bursts = [new ParticleBurst { time = 0f, count = ExplosionFireParticles }];
-        fire.shape = ParticleShape.Sphere;
-        fire.shapeRadius = 0.8f;
-        fire.startLifetimeMin = 0.4f;
-        fire.startLifetimeMax = 0.9f;
-        fire.startSpeedMin = 3f;
-        fire.startSpeedMax = 8f;
-        fire.startSizeMin = 0.6f;
-        fire.startSizeMax = 1.3f;
-        fire.endSizeMultiplier = 2f;
-        fire.startColor = new Color(1f, 0.8f, 0.3f);
-        fire.endColor = new Color(0.9f, 0.2f, 0.05f, 0f);
-        fire.drag = 2f;
-        fire.additive = true;
-        fire.maxParticles = ExplosionFireParticles;
-
-        var smoke = new GameObject("Smoke", go.transform).AddComponent<ParticleSystem>();
+        ParticlePresets.ExplosionFire.AddTo(fire);
+        var smoke = new GameObject("Smoke", go.transform);
         smoke.transform.localRotation = Rot.Euler(-90f, 0f, 0f);
-        smoke.duration = 3f;
-        smoke.rateOverTime = 0f;
-        smoke.bursts = [new ParticleBurst { time = 0.1f, count = ExplosionSmokeParticles }];
-        smoke.shape = ParticleShape.Hemisphere;
-        smoke.shapeRadius = 1f;
-        smoke.startLifetimeMin = 1.5f;
-        smoke.startLifetimeMax = 3f;
-        smoke.startSpeedMin = 1f;
-        smoke.startSpeedMax = 3f;
-        smoke.startSizeMin = 1f;
-        smoke.startSizeMax = 1.8f;
-        smoke.endSizeMultiplier = 3f;
-        smoke.startColor = new Color(0.2f, 0.2f, 0.2f, 0.8f);
-        smoke.endColor = new Color(0.4f, 0.4f, 0.4f, 0f);
-        smoke.gravityModifier = -0.1f;
-        smoke.maxParticles = ExplosionSmokeParticles;
+        ParticlePresets.ExplosionSmoke.AddTo(smoke);
 
         var lightObject = new GameObject("Flash", go.transform);
         lightObject.transform.localPosition = new Vector3(0f, 1f, 0f);
@@ -107,37 +73,8 @@ public static class HealthTemplates
         go.transform.localPosition = localPosition;
         go.transform.localRotation = Rot.Euler(-90f, 0f, 0f);
 
-        var flames = go.AddComponent<ParticleSystem>();
-        flames.loop = true;
-        // The whole bonnet is alight, so it reads as a burning car from across the street.
-        flames.rateOverTime = 80f;
-        flames.shape = ParticleShape.Cone;
-        flames.coneAngle = 12f;
-        flames.shapeRadius = 0.6f;
-        flames.startLifetimeMin = 0.4f;
-        flames.startLifetimeMax = 0.8f;
-        flames.startSpeedMin = 1.5f;
-        flames.startSpeedMax = 3f;
-        flames.startSizeMin = 0.5f;
-        flames.startSizeMax = 1f;
-        flames.endSizeMultiplier = 0.3f;
-        flames.startColor = new Color(1f, 0.7f, 0.2f);
-        flames.endColor = new Color(0.9f, 0.15f, 0.05f, 0f);
-        flames.additive = true;
-
-        var smoke = new GameObject("Smoke", go.transform).AddComponent<ParticleSystem>();
-        smoke.loop = true;
-        smoke.rateOverTime = 14f;
-        smoke.coneAngle = 15f;
-        smoke.startLifetimeMin = 1.5f;
-        smoke.startLifetimeMax = 2.5f;
-        smoke.startSpeedMin = 1f;
-        smoke.startSpeedMax = 2f;
-        smoke.startSizeMin = 0.5f;
-        smoke.startSizeMax = 0.8f;
-        smoke.endSizeMultiplier = 3f;
-        smoke.startColor = new Color(0.15f, 0.15f, 0.15f, 0.7f);
-        smoke.endColor = new Color(0.35f, 0.35f, 0.35f, 0f);
+        ParticlePresets.VehicleFlames.AddTo(go);
+        ParticlePresets.VehicleSmoke.AddTo(new GameObject("Smoke", go.transform));
 
         go.SetActive(false);
         return go;

@@ -31,11 +31,9 @@ public static partial class HeroAbilities
     /// <summary>On the wall the origin is the body's middle: the view drops to it and moves aside to show the wall.</summary>
     public static readonly Vector3 CrawlingCameraOffset = new(0.6f, -0.5f, 0f);
 
-    // Wind: pale streaks rushing back past the body, and the wind loop under them.
+    // Wind: the streaks of its preset rushing back past the body, and the wind loop under them.
     public const float WindVolume = 0.45f;
     public static readonly Vector3 WindCentre = new(0f, 1f, 1.2f);
-    public static readonly Vector3 WindBox = new(1.8f, 2.2f, 0.4f);
-    public static readonly Color WindColor = new(1f, 1f, 1f, 0.35f);
 
     /// <summary>Adds gliding, wall crawling, the wind effect and the aiming pose to the hero template.</summary>
     public static GameObject AddMovementAbilities(this GameObject hero)
@@ -66,22 +64,7 @@ public static partial class HeroAbilities
         // Ahead of the body, emitting backward, so the streaks pass it.
         go.transform.localPosition = WindCentre;
         go.transform.localRotation = Rot.Euler(0f, 180f, 0f);
-        var p = go.AddComponent<ParticleSystem>();
-        p.playOnAwake = false;
-        p.loop = true;
-        p.shape = ParticleShape.Box;
-        p.boxSize = WindBox;
-        p.rateOverTime = 45f;
-        p.maxParticles = 40;
-        p.startLifetimeMin = 0.2f;
-        p.startLifetimeMax = 0.35f;
-        p.startSpeedMin = 7f;
-        p.startSpeedMax = 10f;
-        p.startSizeMin = 0.03f;
-        p.startSizeMax = 0.06f;
-        p.startColor = WindColor;
-        p.endColor = new Color(1f, 1f, 1f, 0f);
-        return p;
+        return ParticlePresets.Wind.AddTo(go);
     }
 
     private static AudioSource WindSound(Transform effect)

@@ -53,19 +53,7 @@ public static class Projectiles
         var trail = new GameObject("Trail", go.transform);
         trail.transform.localPosition = new Vector3(0f, 0f, -RocketLength * 0.5f);
         trail.transform.localRotation = Rot.Euler(0f, 180f, 0f);
-        var smoke = trail.AddComponent<ParticleSystem>();
-        smoke.loop = true;
-        smoke.rateOverTime = 40f;
-        smoke.startLifetimeMin = 0.4f;
-        smoke.startLifetimeMax = 0.8f;
-        smoke.startSpeedMin = 0.5f;
-        smoke.startSpeedMax = 1.5f;
-        smoke.startSizeMin = 0.1f;
-        smoke.startSizeMax = 0.2f;
-        smoke.endSizeMultiplier = 3f;
-        smoke.coneAngle = 10f;
-        smoke.startColor = new Color(0.8f, 0.78f, 0.75f, 0.6f);
-        smoke.endColor = new Color(0.6f, 0.6f, 0.6f, 0f);
+        ParticlePresets.RocketTrail.AddTo(trail);
 
         var body = go.AddComponent<Rigidbody>();
         body.mass = RocketMass;

@@ -18,21 +18,7 @@ public static class WeaponEffects
     public static GameObject BuildMuzzleFlash(string name, Color color, float size)
     {
         var go = EngineLoop.Require().CreateTemplate(name);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.duration = 0.05f;
-        ps.rateOverTime = 0f;
-        ps.bursts = [new ParticleBurst { time = 0f, count = 10 }];
-        ps.startLifetimeMin = 0.04f;
-        ps.startLifetimeMax = 0.07f;
-        ps.startSpeedMin = 2f;
-        ps.startSpeedMax = 5f;
-        ps.startSizeMin = size * 0.6f;
-        ps.startSizeMax = size;
-        ps.startColor = color;
-        ps.endColor = new Color(color.r, color.g * 0.5f, 0f, 0f);
-        ps.coneAngle = 18f;
-        ps.shapeRadius = 0.01f;
-        ps.additive = true;
+        ParticlePresets.MuzzleFlash(color, size).AddTo(go);
         return go;
     }
 
@@ -60,21 +46,7 @@ public static class WeaponEffects
     public static GameObject BuildBulletImpact()
     {
         var go = EngineLoop.Require().CreateTemplate("BulletImpact");
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.duration = 0.2f;
-        ps.rateOverTime = 0f;
-        ps.bursts = [new ParticleBurst { time = 0f, count = 12 }];
-        ps.startLifetimeMin = 0.15f;
-        ps.startLifetimeMax = 0.4f;
-        ps.startSpeedMin = 1.5f;
-        ps.startSpeedMax = 4f;
-        ps.startSizeMin = 0.03f;
-        ps.startSizeMax = 0.07f;
-        ps.startColor = new Color(1f, 0.85f, 0.5f);
-        ps.endColor = new Color(0.5f, 0.45f, 0.4f, 0f);
-        ps.gravityModifier = 1f;
-        ps.coneAngle = 35f;
-        ps.additive = true;
+        ParticlePresets.BulletImpact.AddTo(go);
         var metal = go.AddComponent<AudioSource>();
         metal.clip = Sounds.MetalImpact;
         metal.spatialBlend = 1f;
