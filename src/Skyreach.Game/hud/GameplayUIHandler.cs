@@ -39,8 +39,9 @@ public sealed class GameplayUIHandler : Behaviour
     public Image? playerHealthBarImg;
     public Slider? playerEnergyBar;
     public Image? playerEnergyBarImg;
-    public Color colorHigh = new(0.2f, 0.85f, 0.3f);
-    public Color colorLow = new(0.9f, 0.15f, 0.1f);
+    // The bars' colours are scene data.
+    public Color colorHigh;
+    public Color colorLow;
     public Text? missionCompleteText;
     public Text? coinsText;
     public PrefsManager? prefsManager;
