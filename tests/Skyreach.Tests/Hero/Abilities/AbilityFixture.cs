@@ -39,7 +39,7 @@ internal sealed class AbilityFixture : IDisposable
         CameraScript = Scenery.StillCamera(new Vector3(0f, 3f, -6f), Rot.Euler(10f, 0f, 0f), OriginalOffset);
 
         var template = HeroTemplate.Build();
-        if (template.GetComponent<GlidingSystem>() is null) template.AddMovementAbilities();
+        if (template.GetComponent<GlidingSystem>() is null) template.AddMovementAbilities(HeroDefinition.Standard);
         template.AddComponent<AbilityInputFeed>();
         Hero = Object.Instantiate(template, heroAt ?? new Vector3(0f, groundTop, HeroStartZ), Rot.Euler(0f, heroYaw, 0f));
         Motor = Hero.GetComponent<ThirdPersonCharacter>()!;

@@ -54,9 +54,9 @@ public sealed class GlidingSystemTests
 
         var firstDrop = start.Y - mid.Y;
         var secondDrop = mid.Y - end.Y;
-        Assert.InRange(firstDrop, HeroAbilities.GlidingDownwardForce - 0.1f, HeroAbilities.GlidingDownwardForce + 0.4f);
+        Assert.InRange(firstDrop, HeroDefinition.Standard.Gliding.DownwardForce - 0.1f, HeroDefinition.Standard.Gliding.DownwardForce + 0.4f);
         Assert.Equal(firstDrop, secondDrop, 2);
-        Assert.InRange(mid.Z - start.Z, HeroAbilities.GlidingForwardSpeed - 0.3f, HeroAbilities.GlidingForwardSpeed + 0.3f);
+        Assert.InRange(mid.Z - start.Z, HeroDefinition.Standard.Gliding.ForwardSpeed - 0.3f, HeroDefinition.Standard.Gliding.ForwardSpeed + 0.3f);
         Assert.True(f.Animator.GetBool("isGliding"));
     }
 
@@ -78,7 +78,7 @@ public sealed class GlidingSystemTests
         Assert.Equal(2f, f.Motor.m_GravityMultiplier);
         // Now an accelerating fall: faster than the glide's sink within half a second.
         f.Host.StepSeconds(0.5f);
-        Assert.True(f.Body.velocity.Y < -HeroAbilities.GlidingDownwardForce - 5f, $"vertical speed {f.Body.velocity.Y}");
+        Assert.True(f.Body.velocity.Y < -HeroDefinition.Standard.Gliding.DownwardForce - 5f, $"vertical speed {f.Body.velocity.Y}");
     }
 
     [Fact]

@@ -32,7 +32,7 @@ internal sealed class GrappleFixture : IDisposable
         Camera = CameraScript.transform;
 
         var template = HeroTemplate.Build();
-        if (template.GetComponent<GrappleSystem>() is null) template.AddGrapple();
+        if (template.GetComponent<GrappleSystem>() is null) template.AddGrapple(HeroDefinition.Standard);
         Hero = Object.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         Grapple = Hero.GetComponent<GrappleSystem>()!;
         Rope = Hero.GetComponent<GrapplingRope>()!;

@@ -18,21 +18,10 @@ public static class HealthTemplates
     public const string ExplosionName = "Explosion";
     public const string FireName = "Fire";
     public const string CashName = "CashPickup";
-    public const string CashTag = "CashPickup";
+    public static string CashTag => CashPickupDefinition.Standard.Tag;
 
-    // Explosion flash.
-    public const float ExplosionFlashIntensity = 4f;
-    public const float ExplosionFlashRange = 14f;
-    public const float ExplosionFlashSeconds = 0.4f;
-
-    // Cash bundle: a banknote brick, a trigger a little larger than it so it is easy to walk over.
-    public static readonly Vector3 CashSize = new(0.3f, 0.08f, 0.15f);
-    public static readonly Vector3 CashTriggerSize = new(0.6f, 0.5f, 0.6f);
-    /// <summary>Degrees per frame, as the gun pickups turn.</summary>
-    public const float CashSpinPerFrame = 1.5f;
-
-    public static readonly TemplateKey<GameObject> ExplosionKey = new(ExplosionName, BuildExplosion);
-    public static readonly TemplateKey<GameObject> CashKey = new(CashName, BuildCashPickup);
+    public static readonly TemplateKey<GameObject> ExplosionKey = new(ExplosionName, () => BuildExplosion(ExplosionDefinition.Standard));
+    public static readonly TemplateKey<GameObject> CashKey = new(CashName, () => BuildCashPickup(CashPickupDefinition.Standard));
 
     /// <summary>This engine's explosion template.</summary>
     public static GameObject Explosion => TemplateStore.Current.Get(ExplosionKey);
@@ -40,29 +29,30 @@ public static class HealthTemplates
     /// <summary>This engine's cash pickup template.</summary>
     public static GameObject CashPickup => TemplateStore.Current.Get(CashKey);
 
-    public static GameObject BuildExplosion()
+    public static GameObject BuildExplosion(ExplosionDefinition d)
     {
+        d.Validate();
         var go = EngineLoop.Require().CreateTemplate(ExplosionName);
 
         // Both emit upwards: the cone's axis is the object's forward.
         var fire = new GameObject("Fireball", go.transform);
         fire.transform.localRotation = Rot.Euler(-90f, 0f, 0f);
-        ParticlePresets.ExplosionFire.AddTo(fire);
+        d.Fire.AddTo(fire);
         var smoke = new GameObject("Smoke", go.transform);
         smoke.transform.localRotation = Rot.Euler(-90f, 0f, 0f);
-        ParticlePresets.ExplosionSmoke.AddTo(smoke);
+        d.Smoke.AddTo(smoke);
 
         var lightObject = new GameObject("Flash", go.transform);
-        lightObject.transform.localPosition = new Vector3(0f, 1f, 0f);
+        lightObject.transform.localPosition = d.FlashOffset;
         var light = lightObject.AddComponent<Light>();
         light.type = LightType.Point;
-        light.color = new Color(1f, 0.7f, 0.35f);
-        light.intensity = ExplosionFlashIntensity;
-        light.range = ExplosionFlashRange;
+        light.color = d.FlashColor;
+        light.intensity = d.FlashIntensity;
+        light.range = d.FlashRange;
         var flash = go.AddComponent<ExplosionFlash>();
         flash.flash = light;
-        flash.startIntensity = ExplosionFlashIntensity;
-        flash.fadeSeconds = ExplosionFlashSeconds;
+        flash.startIntensity = d.FlashIntensity;
+        flash.fadeSeconds = d.FlashSeconds;
         return go;
     }
 
@@ -80,30 +70,32 @@ public static class HealthTemplates
         return go;
     }
 
-    public static GameObject BuildCashPickup()
+    public static GameObject BuildCashPickup(CashPickupDefinition d)
     {
+        d.Validate();
         var go = EngineLoop.Require().CreateTemplate(CashName);
-        go.tag = CashTag;
+        go.tag = d.Tag;
         go.layer = Layers.Pickups;
         var trigger = go.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.size = CashTriggerSize;
-        trigger.center = new Vector3(0f, CashTriggerSize.Y * 0.5f, 0f);
+        trigger.size = d.TriggerSize;
+        trigger.center = new Vector3(0f, d.TriggerSize.Y * 0.5f, 0f);
 
         // The marker spins; the trigger stays put on the pickup's root.
         var marker = new GameObject("Bundle", go.transform);
-        marker.transform.localPosition = new Vector3(0f, CashSize.Y * 0.5f + 0.05f, 0f);
+        marker.transform.localPosition = new Vector3(0f, d.Size.Y * 0.5f + d.Lift, 0f);
         var spin = go.AddComponent<PickupUIRotator>();
         spin.rotator = marker.transform;
-        spin.rotationSpeed = CashSpinPerFrame;
+        spin.rotationSpeed = d.SpinPerFrame;
         var brick = new GameObject("Notes", marker.transform);
-        brick.transform.localScale = CashSize;
+        brick.transform.localScale = d.Size;
         brick.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Cube);
-        brick.AddComponent<MeshRenderer>().sharedMaterial = new Material("Cash_Notes", new Color(0.25f, 0.62f, 0.3f));
+        brick.AddComponent<MeshRenderer>().sharedMaterial = new Material("Cash_Notes", d.Notes);
         var band = new GameObject("Band", marker.transform);
-        band.transform.localScale = new Vector3(0.06f, CashSize.Y * 1.05f, CashSize.Z * 1.05f);
+        // A paper band just proud of the notes.
+        band.transform.localScale = new Vector3(d.BandWidth, d.Size.Y * 1.05f, d.Size.Z * 1.05f);
         band.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Cube);
-        band.AddComponent<MeshRenderer>().sharedMaterial = new Material("Cash_Band", new Color(0.95f, 0.9f, 0.75f));
+        band.AddComponent<MeshRenderer>().sharedMaterial = new Material("Cash_Band", d.Band);
         return go;
     }
 }

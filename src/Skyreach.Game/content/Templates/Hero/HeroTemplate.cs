@@ -15,45 +15,24 @@ namespace Skyreach.Content.Templates;
 /// source, the motor, the user control and the other inputs. Tagged "Player" on the "Player" layer.
 /// </summary>
 /// <remarks>
-/// <see cref="Build"/> makes an inactive template (outside every scene, so it never runs); scenes place copies
-/// with <c>Object.Instantiate(template, position, rotation)</c>. <see cref="Create"/> does that with the engine's
-/// template from its <see cref="TemplateStore"/>. All the hero's tuning is in the constants below.
+/// <see cref="Build"/> makes an inactive template (outside every scene, so it never runs) from a
+/// <see cref="HeroDefinition"/>; scenes place copies with <c>Object.Instantiate(template, position, rotation)</c>.
+/// <see cref="Create"/> does that with the engine's template from its <see cref="TemplateStore"/>.
 /// </remarks>
 public static class HeroTemplate
 {
     public const string Name = "Hero";
     public const string Tag = "Player";
 
-    // Body. A mass of 1 makes the motor's extra airborne force exactly one more gravity.
-    public const float Mass = 1f;
-    public const float CapsuleHeight = 1.8f;
-    public const float CapsuleRadius = 0.3f;
-    public static readonly Vector3 CapsuleCenter = new(0f, 0.9f, 0f);
-
-    /// <summary>
-    /// The ground ray runs from 0.1 m above the feet. The solver lets a resting capsule float on a thin contact
-    /// margin above the ground, and the feet bob a little while running, so a ray that only reaches the soles
-    /// flickers between grounded and airborne; 0.1 m past the soles is reliable without snapping to ledges.
-    /// </summary>
-    public const float GroundCheckDistance = 0.2f;
-
-    /// <summary>
-    /// The step cycle grows by one per second at full input, and the run (full keyboard input) makes
-    /// 2 × 1.35 footfalls a second, so one step every 1 / 2.7 of a cycle.
-    /// </summary>
-    public static readonly float StepInterval = 1f / (2f * HumanoidPoses.StrideRate(1f));
-
-    // Footstep source: positioned in the world, heard across a street.
-    public const float FootstepVolume = 0.6f;
-    public const float FootstepMinDistance = 2f;
-    public const float FootstepMaxDistance = 30f;
-
-    /// <summary>The hero template of an engine, built there on first use.</summary>
-    public static readonly TemplateKey<GameObject> Key = new(Name, Build);
+    /// <summary>The hero template of an engine, built there on first use from the standard definition.</summary>
+    public static readonly TemplateKey<GameObject> Key = new(Name, () => Build());
 
     /// <summary>Builds the inactive hero template in the current engine.</summary>
-    public static GameObject Build()
+    public static GameObject Build(HeroDefinition? definition = null)
     {
+        // The standard one was checked when it was made.
+        definition?.Validate();
+        var d = definition ?? HeroDefinition.Standard;
         var go = EngineLoop.Require().CreateTemplate(Name);
         go.tag = Tag;
         // Before the rig builds, so the bones take the layer too.
@@ -64,14 +43,14 @@ public static class HeroTemplate
         go.AddComponent<HumanoidRig>().Build();
 
         var body = go.AddComponent<Rigidbody>();
-        body.mass = Mass;
+        body.mass = d.Body.Mass;
         body.constraints = RigidbodyConstraints.FreezeRotation;
         body.collisionDetectionMode = CollisionDetectionMode.Continuous;
 
         var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.height = CapsuleHeight;
-        capsule.radius = CapsuleRadius;
-        capsule.center = CapsuleCenter;
+        capsule.height = d.Body.CapsuleHeight;
+        capsule.radius = d.Body.CapsuleRadius;
+        capsule.center = d.Body.CapsuleCenter;
         capsule.direction = 1;
         // Root motion sets the ground speed; friction would only drag on it and stick the hero to walls.
         capsule.material = new PhysicsMaterial(0f, 0f);
@@ -79,26 +58,29 @@ public static class HeroTemplate
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.spatialBlend = 1f;
-        source.volume = FootstepVolume;
-        source.minDistance = FootstepMinDistance;
-        source.maxDistance = FootstepMaxDistance;
+        source.volume = d.Motor.FootstepVolume;
+        source.minDistance = d.Motor.FootstepMinDistance;
+        source.maxDistance = d.Motor.FootstepMaxDistance;
 
         var motor = go.AddComponent<ThirdPersonCharacter>();
-        motor.m_GroundCheckDistance = GroundCheckDistance;
-        motor.m_StepInterval = StepInterval;
+        motor.m_GroundCheckDistance = d.Motor.GroundCheckDistance;
+        motor.m_StepInterval = d.Motor.StepInterval;
         motor.footsSoundActive = true;
         motor.m_FootstepSounds = [.. Sounds.Footsteps];
 
         go.AddComponent<ThirdPersonUserControl>();
-        HeroCombat.Add(go);
-        WeaponKit.Fit(go, GunRole.Hero);
-        go.AddMovementAbilities();
-        go.AddGrapple();
+        HeroCombat.Add(go, d);
+        WeaponKit.Fit(go, GunRole.Hero, d.Weapons);
+        go.AddMovementAbilities(d);
+        go.AddGrapple(d);
         go.AddComponent<OtherInputs>();
         return go;
     }
 
+    /// <summary>This engine's hero template.</summary>
+    public static GameObject Template => TemplateStore.Current.Get(Key);
+
     /// <summary>A live hero at position, facing yaw degrees, copied from this engine's template.</summary>
     public static GameObject Create(Vector3 position, float yaw) =>
-        Object.Instantiate(TemplateStore.Current.Get(Key), position, Rot.Euler(0f, yaw, 0f));
+        Object.Instantiate(Template, position, Rot.Euler(0f, yaw, 0f));
 }
