@@ -15,7 +15,11 @@ public sealed class ContentCheck(string subject)
 
     private readonly List<string> problems = new();
 
+    public string Subject => subject;
+
     public IReadOnlyList<string> Problems => problems;
+
+    public override string ToString() => problems.Count == 0 ? $"{subject}: fine" : $"{subject}: {string.Join("; ", problems)}";
 
     public ContentCheck Fail(string problem)
     {
@@ -60,6 +64,25 @@ public sealed class ContentCheck(string subject)
     /// <summary>A reference the content must fill: not null, and for engine objects not destroyed.</summary>
     public ContentCheck Present(string name, object? value) =>
         That(value is not null && (value is not Object o || o.IsAlive()), $"{name} is missing");
+
+    /// <summary>The component of type T on go, or a problem saying that what lacks one.</summary>
+    public T? Component<T>(GameObject go, string what) where T : class
+    {
+        var c = go.GetComponent<T>();
+        if (c is null || c is Object o && !o.IsAlive()) Fail($"{what} has no {typeof(T).Name}");
+        return c;
+    }
+
+    /// <summary>A template reference: present, and carrying a T.</summary>
+    public T? TemplateWith<T>(GameObject? template, string what) where T : class
+    {
+        if (!template.IsAlive())
+        {
+            Fail($"{what} is missing");
+            return null;
+        }
+        return Component<T>(template, what);
+    }
 
     public ContentCheck Include(ContentCheck other)
     {

@@ -53,7 +53,17 @@ public static class HealthTemplates
         flash.flash = light;
         flash.startIntensity = d.FlashIntensity;
         flash.fadeSeconds = d.FlashSeconds;
+        CheckExplosion(go).ThrowIfAny();
         return go;
+    }
+
+    /// <summary>What a built explosion lacks: its particles and its flash's light.</summary>
+    public static ContentCheck CheckExplosion(GameObject explosion)
+    {
+        var c = new ContentCheck("The explosion template");
+        c.That(explosion.GetComponentsInChildren<ParticleSystem>(true).Length > 0, "the explosion has no particle effect");
+        if (c.Component<ExplosionFlash>(explosion, "the explosion") is { } flash) c.Present("the explosion flash's light", flash.flash);
+        return c;
     }
 
     /// <summary>Adds a vehicle's fire, hidden, as a child at localPosition (over the engine, say); returns it.</summary>
@@ -63,6 +73,7 @@ public static class HealthTemplates
         go.transform.localPosition = localPosition;
         go.transform.localRotation = Rot.Euler(-90f, 0f, 0f);
 
+        // The whole bonnet is alight, so it reads as a burning car from across the street.
         ParticlePresets.VehicleFlames.AddTo(go);
         ParticlePresets.VehicleSmoke.AddTo(new GameObject("Smoke", go.transform));
 
@@ -96,6 +107,17 @@ public static class HealthTemplates
         band.transform.localScale = new Vector3(d.BandWidth, d.Size.Y * 1.05f, d.Size.Z * 1.05f);
         band.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Cube);
         band.AddComponent<MeshRenderer>().sharedMaterial = new Material("Cash_Band", d.Band);
+        CheckCashPickup(go).ThrowIfAny();
         return go;
+    }
+
+    /// <summary>What a built cash pickup lacks: the tag the hero's pick-up looks for, its trigger and its spinning marker.</summary>
+    public static ContentCheck CheckCashPickup(GameObject cash)
+    {
+        var c = new ContentCheck("The cash pickup template");
+        c.Text("the cash pickup's tag", cash.tag);
+        if (c.Component<BoxCollider>(cash, "the cash pickup") is { } trigger) c.That(trigger.isTrigger, "the cash pickup's collider is not a trigger");
+        if (c.Component<PickupUIRotator>(cash, "the cash pickup") is { } spin) c.Present("the cash pickup's marker", spin.rotator);
+        return c;
     }
 }

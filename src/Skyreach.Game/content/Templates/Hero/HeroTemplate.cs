@@ -1,11 +1,13 @@
 using System.Numerics;
 using Skyreach.Characters;
+using Skyreach.Combat;
 using Skyreach.Content.Assets;
 using Skyreach.Hero;
 using Skyreach.Platform;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Effects;
 using Skyreach.Platform.Physics;
 
 namespace Skyreach.Content.Templates;
@@ -74,7 +76,88 @@ public static class HeroTemplate
         go.AddMovementAbilities(d);
         go.AddGrapple(d);
         go.AddComponent<OtherInputs>();
+        Check(go).ThrowIfAny();
         return go;
+    }
+
+    // The controller's names the hero's components read and write, and the layers his aiming pose weighs.
+    private static readonly string[] Parameters =
+    [
+        CharacterControllers.Forward, CharacterControllers.Turn, CharacterControllers.Crouch, CharacterControllers.OnGround,
+        CharacterControllers.Jump, CharacterControllers.JumpLeg, CharacterControllers.Flip, CharacterControllers.IsSprinting,
+        CharacterControllers.IsCrawling, CharacterControllers.Grapple, CharacterControllers.IsGliding,
+        CharacterControllers.IsHoldingWeapon, CharacterControllers.IsReloading, CharacterControllers.MeleeAttack,
+    ];
+
+    private static readonly string[] States = [CharacterControllers.Grounded, CharacterControllers.Glide];
+    private static readonly string[] AimLayers = [CharacterControllers.PistolAim, CharacterControllers.RifleAim];
+
+    /// <summary>
+    /// What a built hero lacks: the controller and its names, the bones, body and capsule, each component with the
+    /// parts and clips it needs, and every gun's shoot point and projectile.
+    /// </summary>
+    public static ContentCheck Check(GameObject hero)
+    {
+        var c = new ContentCheck("The hero template");
+        if (c.Component<Animator>(hero, "the hero") is { } animator)
+        {
+            if (animator.runtimeAnimatorController is not { } controller) c.Fail("the hero's animator has no animator controller");
+            else
+            {
+                foreach (var p in Parameters) c.That(controller.ParameterIndex(p) >= 0, $"the hero's controller has no parameter \"{p}\"");
+                foreach (var s in States) c.That(controller.FindState(s, 0) is not null, $"the hero's controller has no state \"{s}\"");
+                foreach (var l in AimLayers) c.That(controller.LayerIndex(l) >= 0, $"the hero's controller has no layer \"{l}\"");
+            }
+        }
+        if (c.Component<HumanoidRig>(hero, "the hero") is { } rig)
+        {
+            foreach (var bone in new[] { HumanBodyBones.Hips, HumanBodyBones.Head, HumanBodyBones.RightHand })
+                c.Present($"the hero's {bone} bone", rig.GetBone(bone));
+            c.Present("the hero's weapon holder", rig.WeaponHolder);
+        }
+        c.Component<Rigidbody>(hero, "the hero");
+        c.Component<CapsuleCollider>(hero, "the hero");
+        c.Component<AudioSource>(hero, "the hero");
+        if (c.Component<ThirdPersonCharacter>(hero, "the hero") is { } motor && motor.footsSoundActive)
+            c.That(motor.m_FootstepSounds.Length >= 2, $"the hero's motor has {motor.m_FootstepSounds.Length} footstep clips; footsteps need two or more");
+        c.Component<ThirdPersonUserControl>(hero, "the hero");
+        c.Component<OtherInputs>(hero, "the hero");
+        c.Component<GlidingSystem>(hero, "the hero");
+        c.Component<WallCrawlingSystem>(hero, "the hero");
+        c.Component<IK>(hero, "the hero");
+        c.Component<PlayerHealthManager>(hero, "the hero");
+        if (c.Component<GrappleSystem>(hero, "the hero") is { } grapple)
+            c.Present("the grapple's rope start", grapple.ropeStartPoint).Present("the grapple's sound", grapple.ropeSound);
+        if (c.Component<GrapplingRope>(hero, "the hero") is { } rope) c.Present("the rope's curve", rope.affectCurve);
+        c.Component<LineRenderer>(hero, "the hero");
+        if (c.Component<PlayerEffects>(hero, "the hero") is { } effects)
+        {
+            c.Present("the wind effect", effects.fastRunWindEffect).Present("the wind sound", effects.windSound);
+            if (effects.windSound.IsAlive()) c.Present("the wind sound's clip", effects.windSound.clip);
+        }
+        if (c.Component<MeleeCombatSystem>(hero, "the hero") is { } melee)
+            c.NotEmpty("the fists' hit sounds", melee.hitSounds).NotEmpty("the fists' whooshes", melee.airWooshSounds);
+        if (c.Component<LaserAttack>(hero, "the hero") is { } laser)
+        {
+            c.TemplateWith<BeamEffect>(laser.laserTemplate, "the laser's beam template");
+            c.Present("the laser's start point", laser.startPoint);
+        }
+        if (c.Component<WeaponManager>(hero, "the hero") is { } weapons)
+        {
+            if (weapons.weaponHolder is not { } holder || !holder.IsAlive()) c.Fail("the hero's weapon manager has no weapon holder");
+            else
+            {
+                c.That(holder.childCount > 0 && holder.GetChild(0).name == WeaponManager.BareHandsName,
+                    "the weapon holder's first child is not the bare hands");
+                foreach (var gun in holder.GetComponentsInChildren<Gun>(true)) GunModels.Check(gun, c);
+            }
+        }
+        if (c.Component<EquippingAndUnequipping>(hero, "the hero") is { } pick)
+        {
+            c.NotEmpty("the pickups the hero drops", pick.unequipableWeapons).Mask("the hero's pick-up layers", pick.detectableLayers);
+            foreach (var p in pick.unequipableWeapons) c.TemplateWith<IdentifiableGun>(p, "a pickup the hero drops");
+        }
+        return c;
     }
 
     /// <summary>This engine's hero template.</summary>

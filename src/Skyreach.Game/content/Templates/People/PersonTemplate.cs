@@ -48,7 +48,29 @@ public static class PersonTemplate
         // The death hook is scene data: people fall as ragdolls.
         health.OnDie.AddPersistent(health, nameof(NPCHealthManager.Die));
 
+        Check(go).ThrowIfAny();
         go.SetActive(true);
         return go;
+    }
+
+    /// <summary>What a built person lacks: controller, bones and ragdoll, body, capsule, and health with its cash and cries.</summary>
+    public static ContentCheck Check(GameObject person)
+    {
+        var c = new ContentCheck($"The person '{person.name}'");
+        if (c.Component<Animator>(person, "the person") is { } animator)
+            c.Present("the person's animator controller", animator.runtimeAnimatorController);
+        if (c.Component<HumanoidRig>(person, "the person") is { } rig)
+            foreach (var bone in new[] { HumanBodyBones.Hips, HumanBodyBones.Head, HumanBodyBones.RightHand })
+                c.Present($"the person's {bone} bone", rig.GetBone(bone));
+        c.Component<Rigidbody>(person, "the person");
+        c.Component<CapsuleCollider>(person, "the person");
+        if (c.Component<NPCHealthManager>(person, "the person") is { } health)
+        {
+            c.Present("the person's ragdoll root", health.root).Present("the person's cash pickup", health.cashPickup)
+                .NotEmpty("the person's death sounds", health.deathSoundClips);
+            if (health.root.IsAlive())
+                c.That(health.root.GetComponentsInChildren<Rigidbody>(true).Length > 0, "the person's ragdoll has no bodies");
+        }
+        return c;
     }
 }

@@ -49,8 +49,25 @@ public static class ParkedCarTemplate
         health.bodyParts = parts;
         health.destroyedMaterial = new Material("Car_Burnt", d.Burnt);
 
+        Check(go).ThrowIfAny();
         go.SetActive(true);
         return go;
+    }
+
+    /// <summary>What a built car lacks: body, collider, and health with its fire, blast, sound and burnt look.</summary>
+    public static ContentCheck Check(GameObject car)
+    {
+        var c = new ContentCheck($"The parked car '{car.name}'");
+        c.Component<Rigidbody>(car, "the car");
+        c.Component<BoxCollider>(car, "the car");
+        if (c.Component<VehicleHealthManager>(car, "the car") is { } health)
+        {
+            c.Present("the car's fire", health.fireEffect).Present("the car's explosion", health.explosionEffect)
+                .Present("the car's explosion sound", health.explosionSound).NotEmpty("the car's body parts", health.bodyParts)
+                .Present("the car's burnt material", health.destroyedMaterial);
+            foreach (var part in health.bodyParts) c.Present("a body part of the car", part);
+        }
+        return c;
     }
 
     private static MeshRenderer Part(GameObject car, string name, PrimitiveType shape, Vector3 position, Vector3 size,

@@ -4,6 +4,7 @@ using Skyreach.Content.Assets;
 using Skyreach.Platform;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Content.Templates;
@@ -133,6 +134,21 @@ public static class GunModels
         }
         gun.audioSource = source;
         return gun;
+    }
+
+    /// <summary>What a built gun lacks to fire: projectile, shoot points, aim point, sounds, flash, case exits.</summary>
+    public static void Check(Gun gun, ContentCheck c)
+    {
+        var n = $"the {gun.weaponName} gun";
+        if (c.TemplateWith<Rigidbody>(gun.bulletTemplate, $"{n}'s projectile template") is not null
+            && gun.bulletTemplate!.GetComponent<Bullet>() is null && gun.bulletTemplate.GetComponent<WarheadRPG>() is null)
+            c.Fail($"{n}'s projectile template is neither a bullet nor a warhead");
+        c.That(gun.shootPoints.Count > 0, $"{n} has no shoot point");
+        foreach (var p in gun.shootPoints) c.Present($"a shoot point of {n}", p);
+        c.Present($"{n}'s aim point", gun.aimCorrector).Present($"{n}'s fire sound", gun.fireClip)
+            .Present($"{n}'s audio source", gun.audioSource).Present($"{n}'s muzzle flash", gun.muzzleFlash)
+            .Text($"{n}'s fire button", gun.fireButton);
+        if (gun.shellTemplate.IsAlive()) c.That(gun.shellExitPoints.Count > 0, $"{n} ejects cases but has no case exit");
     }
 
     private static AudioClip FireClip(WeaponDefinition model) =>

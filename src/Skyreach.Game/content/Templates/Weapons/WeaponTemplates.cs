@@ -1,5 +1,8 @@
+using Skyreach.Combat;
 using Skyreach.Content.Assets;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Effects;
+using Skyreach.Platform.Physics;
 
 namespace Skyreach.Content.Templates;
 
@@ -34,6 +37,33 @@ public sealed class WeaponTemplates
         pistolPickup = Pickup(GunModels.PistolName);
         riflePickup = Pickup(GunModels.RifleName);
         rocketLauncherPickup = Pickup(GunModels.RocketLauncherName);
+        Check().ThrowIfAny();
+    }
+
+    /// <summary>What the set's templates lack: bodies, colliders, hits, the blast, the pickups' triggers and markers.</summary>
+    public ContentCheck Check()
+    {
+        var c = new ContentCheck("The weapon templates");
+        if (c.TemplateWith<Bullet>(bullet, "the bullet") is { } b) c.Present("the bullet's hit effect", b.hitImpact);
+        c.TemplateWith<Rigidbody>(bullet, "the bullet");
+        c.TemplateWith<Collider>(bullet, "the bullet");
+        if (c.TemplateWith<WarheadRPG>(rocket, "the rocket") is { } w)
+            c.Present("the rocket's explosion", w.explosionEffect).Present("the rocket's blast sound", w.explosionAudio);
+        c.TemplateWith<Rigidbody>(rocket, "the rocket");
+        c.TemplateWith<Collider>(rocket, "the rocket");
+        c.TemplateWith<Rigidbody>(shell, "the case");
+        c.TemplateWith<ParticleSystem>(bulletImpact, "the bullet hit");
+        foreach (var (name, flash) in flashes) c.TemplateWith<ParticleSystem>(flash, $"the {name} flash");
+        foreach (var (name, pickup) in pickupsByName)
+        {
+            if (c.TemplateWith<IdentifiableGun>(pickup, $"the {name} pickup") is { } id)
+                c.That(id.weaponName == name, $"the {name} pickup names '{id.weaponName}'");
+            if (c.TemplateWith<Collider>(pickup, $"the {name} pickup") is { } trigger)
+                c.That(trigger.isTrigger, $"the {name} pickup's collider is not a trigger");
+            if (c.TemplateWith<PickupUIRotator>(pickup, $"the {name} pickup") is { } spin) c.Present($"the {name} pickup's marker", spin.rotator);
+            c.That(pickup.layer == Layers.Pickups, $"the {name} pickup is on layer {Layers.Name(pickup.layer)}, not Pickups");
+        }
+        return c;
     }
 
     /// <summary>The current engine's set.</summary>
