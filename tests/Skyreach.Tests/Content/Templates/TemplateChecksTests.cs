@@ -4,6 +4,7 @@ using Skyreach.Combat;
 using Skyreach.Content.Templates;
 using Skyreach.Hero;
 using Skyreach.Platform.Animation;
+using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Physics;
@@ -81,6 +82,23 @@ public class TemplateChecksTests
         var weapons = WeaponTemplates.Current;
         weapons.riflePickup.GetComponent<IdentifiableGun>()!.weaponName = "Pistol";
         Assert.Contains("the Rifle pickup names 'Pistol'", weapons.Check().Problems);
+    }
+
+    [Fact]
+    public void A_person_from_the_template_cries_out_where_it_falls()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        var person = PersonTemplate.Create("Person", Vector3.Zero, 0f);
+        host.Step();
+        var health = person.GetComponent<NPCHealthManager>()!;
+        health.Die();
+        var source = person.GetComponent<AudioSource>()!;
+        Assert.True(source.isPlaying);
+        Assert.Contains(source.clip, Skyreach.Content.Assets.Sounds.PunchHits);
+        Assert.Equal(1f, source.spatialBlend);
+
+        Object.DestroyImmediate(source);
+        Assert.Contains("the person's death sounds have no audio source to play on", PersonTemplate.Check(person).Problems);
     }
 
     private static Gun Gun(GameObject hero, string name) =>

@@ -4,6 +4,7 @@ using Skyreach.Combat;
 using Skyreach.Content.Assets;
 using Skyreach.Platform;
 using Skyreach.Platform.Animation;
+using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
@@ -45,6 +46,10 @@ public static class PersonTemplate
         health.root = rig.GetBone(HumanBodyBones.Hips);
         health.cashPickup = HealthTemplates.CashPickup;
         health.deathSoundClips = [.. Sounds.PunchHits];
+        // The death cry plays on the person's own source, where the body falls.
+        var cry = go.AddComponent<AudioSource>();
+        cry.playOnAwake = false;
+        cry.spatialBlend = 1f;
         // The death hook is scene data: people fall as ragdolls.
         health.OnDie.AddPersistent(health, nameof(NPCHealthManager.Die));
 
@@ -68,6 +73,8 @@ public static class PersonTemplate
         {
             c.Present("the person's ragdoll root", health.root).Present("the person's cash pickup", health.cashPickup)
                 .NotEmpty("the person's death sounds", health.deathSoundClips);
+            c.That(health.deathSoundClips.Count == 0 || person.GetComponent<AudioSource>() is not null,
+                "the person's death sounds have no audio source to play on");
             if (health.root.IsAlive())
                 c.That(health.root.GetComponentsInChildren<Rigidbody>(true).Length > 0, "the person's ragdoll has no bodies");
         }
