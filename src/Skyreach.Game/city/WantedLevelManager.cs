@@ -41,7 +41,6 @@ public sealed class WantedLevelManager : Behaviour
     internal float CoolDownTimer => coolDownTimer;
     internal float Counter => counter;
     internal Transform? PlayerTransform => playerTransform;
-    internal Transform? CameraTransform => cameraTransform;
 
     public override void Start()
     {

@@ -11,8 +11,6 @@ public sealed partial class EngineLoop
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Component> activationScratch = new();
 
-    internal int UpdatingBehaviourCount => updateList.Count;
-
     internal void OnComponentAdded(Component c)
     {
         var go = c.gameObject;

@@ -16,8 +16,6 @@ public sealed partial class EngineLoop
         }
     }
 
-    internal int LiveObjectCount => objects.Count - deadObjects;
-
     internal void Register(GameObject go) => objects.Add(go);
 
     internal void Retag(GameObject go, string oldTag, string newTag)

@@ -23,8 +23,6 @@ public sealed class ScriptRunner(InputScript script, EngineLoop engine)
 
     public bool QuitRequested { get; private set; }
 
-    public bool Finished => next >= script.Steps.Count && releaseNextFrame.Count == 0;
-
     /// <summary>Applies every step due by the end of the coming frame.</summary>
     public void BeforeFrame(float frameTime)
     {

@@ -15,8 +15,6 @@ public sealed class ContentCheck(string subject)
 
     private readonly List<string> problems = new();
 
-    public string Subject => subject;
-
     public IReadOnlyList<string> Problems => problems;
 
     public override string ToString() => problems.Count == 0 ? $"{subject}: fine" : $"{subject}: {string.Join("; ", problems)}";
@@ -82,12 +80,6 @@ public sealed class ContentCheck(string subject)
             return null;
         }
         return Component<T>(template, what);
-    }
-
-    public ContentCheck Include(ContentCheck other)
-    {
-        problems.AddRange(other.problems);
-        return this;
     }
 
     /// <summary>Throws <see cref="InvalidOperationException"/> naming the problems, if there are any.</summary>
