@@ -84,7 +84,11 @@ public sealed class WeaponTemplates
     /// <summary>The pickups of the definition's guns, in its order.</summary>
     public IReadOnlyList<GameObject> Pickups => pickups;
 
-    public GameObject Pickup(string gunName) => pickupsByName[gunName];
+    public GameObject Pickup(string gunName) => Named(pickupsByName, gunName);
 
-    public GameObject MuzzleFlash(string gunName) => flashes[gunName];
+    public GameObject MuzzleFlash(string gunName) => Named(flashes, gunName);
+
+    private static GameObject Named(Dictionary<string, GameObject> set, string gunName) =>
+        set.TryGetValue(gunName, out var t) ? t
+        : throw new InvalidOperationException($"The weapon set has no gun '{gunName}'; it has {string.Join(", ", set.Keys)}.");
 }
