@@ -131,7 +131,8 @@ public sealed unsafe class DesktopHost
     {
         var seed = options.Seed ?? (options.Deterministic ? 1 : Environment.TickCount);
         engine = new EngineLoop(build, seed);
-        engine.MakeCurrent();
+        // The window runs this one engine on this thread until it closes.
+        using var entered = engine.Enter();
         engine.LogSink.Printer = log.Print;
         try
         {

@@ -53,8 +53,8 @@ public sealed class ThirdPersonCharacter : Behaviour
     /// <summary>Metres of the ground ray below its start, 0.1 m above the feet.</summary>
     public float m_GroundCheckDistance = 0.1f;
 
-    /// <summary>Step-cycle distance between footsteps: seconds at full input.</summary>
-    public float m_StepInterval = 0.4f;
+    /// <summary>Step-cycle distance between footsteps: seconds at full input. Set by the scene.</summary>
+    public float m_StepInterval;
 
     public bool footsSoundActive;
 

@@ -53,9 +53,10 @@ public sealed class WallCrawlingSystem : Behaviour
     public bool wasCrawling;
     public bool cancledWithJump;
 
-    public float crawlSpeed = 4f;
-    public float wallDetectionRange = 1f;
-    public int wallLayer = 1 << Layers.Impact;
+    // The crawl's tuning comes from the scene (the hero's definition); there is no default of its own.
+    public float crawlSpeed;
+    public float wallDetectionRange;
+    public int wallLayer;
     public Vector3 crawlingCamOffset;
 
     internal Vector3 originalCamOffset;

@@ -11,8 +11,6 @@ public sealed partial class EngineLoop
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Component> activationScratch = new();
 
-    internal int UpdatingBehaviourCount => updateList.Count;
-
     internal void OnComponentAdded(Component c)
     {
         var go = c.gameObject;
@@ -175,23 +173,15 @@ public sealed partial class EngineLoop
         if (AppState.paused == paused) return;
         AppState.paused = paused;
         AppState.focused = !paused;
-        var prev = current;
-        current = this;
-        try
+        using var _ = Enter();
+        var n = pauseList.Count;
+        for (var i = 0; i < n; i++)
         {
-            var n = pauseList.Count;
-            for (var i = 0; i < n; i++)
-            {
-                var b = pauseList[i];
-                if (b is null) continue;
-                try { b.OnApplicationPause(paused); }
-                catch (Exception e) { ReportException(e, b); }
-            }
-            pauseList.Compact();
+            var b = pauseList[i];
+            if (b is null) continue;
+            try { b.OnApplicationPause(paused); }
+            catch (Exception e) { ReportException(e, b); }
         }
-        finally
-        {
-            current = prev;
-        }
+        pauseList.Compact();
     }
 }

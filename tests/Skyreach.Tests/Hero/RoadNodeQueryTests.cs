@@ -71,7 +71,7 @@ public class RoadNodeQueryTests
     public void The_laser_burns_through_a_node_to_the_block_behind_it()
     {
         using var f = new LaserFixture();
-        f.Laser.detectableLayers = HeroCombat.StrikeMask;
+        f.Laser.detectableLayers = HeroDefinition.Standard.Combat.StrikeMask;
         f.Block(10f);
         NodeBall(new Vector3(0f, 1.6f, 5f));
         f.Host.Step();
@@ -85,7 +85,7 @@ public class RoadNodeQueryTests
     public void A_punch_lands_on_its_target_and_ignores_a_node_in_reach()
     {
         using var f = new MeleeFixture();
-        f.Melee.detectableLayers = HeroCombat.StrikeMask;
+        f.Melee.detectableLayers = HeroDefinition.Standard.Combat.StrikeMask;
         var target = f.Target("Target", MeleeFixture.StrikeCentre, Vector3.Zero);
         NodeBall(MeleeFixture.StrikeCentre + new Vector3(0.2f, 0f, 0f), 0.3f);
         f.Host.Step();

@@ -26,7 +26,7 @@ public sealed class EquippingAndUnequipping : Behaviour
     public bool equipableFound;
     public float detectionRadius;
     public Vector3 detectionOffset;
-    public int detectableLayers = Physics.DefaultRaycastLayers;
+    public int detectableLayers;
     public WeaponManager? weaponManager;
 
     private readonly Collider[] found = new Collider[16];

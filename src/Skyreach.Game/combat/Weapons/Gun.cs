@@ -21,7 +21,8 @@ public sealed class Gun : Behaviour
 
     public bool autoFire;
     public bool aimTowardsPlayer;
-    public string fireButton = "Fire3";
+    /// <summary>The virtual button a hero's gun fires on; set by the scene.</summary>
+    public string fireButton = "";
     public bool fire;
     public string weaponName = "weapon";
     public GunType gunType;

@@ -24,14 +24,15 @@ public static class CityScene
     /// <summary>The city is the same on every run, whatever the gameplay seed.</summary>
     public const int CitySeed = 2026;
 
-    private static CityLayout? layout;
-    private static NavMeshData? walkable;
+    // The layout is immutable data made from a constant seed, so one copy serves every load of every engine; the
+    // lazy value makes it once even when engines on two threads load the city together.
+    private static readonly Lazy<CityLayout> layout = new(() => CityLayout.Generate(CitySeed));
+    private static readonly Lazy<NavMeshData> walkable = new(() => NavMesh.BakeData(CityNavMesh.Input(Layout)));
 
-    /// <summary>The layout is immutable, so one copy serves every load.</summary>
-    public static CityLayout Layout => layout ??= CityLayout.Generate(CitySeed);
+    public static CityLayout Layout => layout.Value;
 
     /// <summary>The walkable mesh of the layout, baked on the first load; like the layout it never changes.</summary>
-    public static NavMeshData Walkable => walkable ??= NavMesh.BakeData(CityNavMesh.Input(Layout));
+    public static NavMeshData Walkable => walkable.Value;
 
     public static void Build(Scene scene)
     {

@@ -100,35 +100,15 @@ public static class SandboxScene
         beam.SetEndpoints(new Vector3(-8f, 4f, 9f), new Vector3(8f, 1f, 9f));
         beam.width = 0.3f;
 
-        var sparks = new GameObject("Sparks").AddComponent<ParticleSystem>();
+        var sparks = new GameObject("Sparks");
         sparks.transform.position = new Vector3(9f, 0.1f, 8f);
         sparks.transform.rotation = Rot.Euler(-90f, 0f, 0f);
-        sparks.loop = true;
-        sparks.rateOverTime = 60f;
-        sparks.startSpeedMin = 4f;
-        sparks.startSpeedMax = 7f;
-        sparks.startSizeMin = 0.08f;
-        sparks.startSizeMax = 0.16f;
-        sparks.startColor = new Color(1f, 0.75f, 0.3f);
-        sparks.endColor = new Color(1f, 0.2f, 0.05f, 0f);
-        sparks.gravityModifier = 1f;
-        sparks.coneAngle = 15f;
-        sparks.additive = true;
+        ParticlePresets.Sparks.AddTo(sparks);
 
-        var smoke = new GameObject("Smoke").AddComponent<ParticleSystem>();
+        var smoke = new GameObject("Smoke");
         smoke.transform.position = new Vector3(-5.5f, 0.2f, 4f);
         smoke.transform.rotation = Rot.Euler(-90f, 0f, 0f);
-        smoke.loop = true;
-        smoke.rateOverTime = 12f;
-        smoke.startSpeedMin = 0.8f;
-        smoke.startSpeedMax = 1.4f;
-        smoke.startLifetimeMin = 2.5f;
-        smoke.startLifetimeMax = 3.5f;
-        smoke.startSizeMin = 0.6f;
-        smoke.startSizeMax = 1f;
-        smoke.endSizeMultiplier = 3f;
-        smoke.startColor = new Color(0.5f, 0.5f, 0.52f, 0.6f);
-        smoke.endColor = new Color(0.7f, 0.7f, 0.72f, 0f);
+        ParticlePresets.Smoke.AddTo(smoke);
 
         Navigation(stone);
         Controls();

@@ -168,7 +168,7 @@ public class NPCHealthManagerTests
 
         public override void OnCollisionEnter(Collision collision)
         {
-            if (collision.gameObject.CompareTag(PersonTemplate.Tag)) struck = true;
+            if (collision.gameObject.CompareTag(PersonDefinition.Standard.Tag)) struck = true;
         }
     }
 
@@ -181,8 +181,8 @@ public class NPCHealthManagerTests
         HeroFixture.StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
         var person = PersonTemplate.Create("Walker", Vector3.Zero, 90f).GetComponent<NPCHealthManager>()!;
         // The front bumper 1.5 m short of the person's capsule.
-        var car = ParkedCarTemplate.Create("Car", new Vector3(0f, 0f, -(1.5f + PersonTemplate.CapsuleRadius +
-            ParkedCarTemplate.BodySize.Z * 0.5f)), 0f);
+        var car = ParkedCarTemplate.Create("Car", new Vector3(0f, 0f, -(1.5f + PersonDefinition.Standard.CapsuleRadius +
+            ParkedCarDefinition.Standard.BodySize.Z * 0.5f)), 0f);
         var cruise = car.AddComponent<CruiseControl>();
         cruise.velocity = new Vector3(0f, 0f, speed);
 
@@ -190,7 +190,7 @@ public class NPCHealthManagerTests
         f.Host.Step();
 
         Assert.Equal(survives, person.isAlive);
-        Assert.Equal(survives ? PersonTemplate.MaxHealth : -1f, person.health);
+        Assert.Equal(survives ? PersonDefinition.Standard.MaxHealth : -1f, person.health);
         Assert.Equal(!survives, person.GetComponent<Rigidbody>()!.isKinematic);
     }
 

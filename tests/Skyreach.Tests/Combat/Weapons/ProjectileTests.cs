@@ -298,7 +298,7 @@ public sealed class ProjectileTests
         f.Host.Tap(WeaponFixture.FireButton);
         f.Host.StepSeconds(1f);
 
-        Assert.Equal(hits ? PersonTemplate.MaxHealth - gun.damage : PersonTemplate.MaxHealth, person.health);
+        Assert.Equal(hits ? PersonDefinition.Standard.MaxHealth - gun.damage : PersonDefinition.Standard.MaxHealth, person.health);
     }
 
     [Fact]

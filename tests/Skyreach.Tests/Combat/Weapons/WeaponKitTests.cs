@@ -49,7 +49,7 @@ public sealed class WeaponKitTests
         // A freshly drawn gun counts up to its fire rate before the first shot.
         f.Host.StepSeconds(model.GetComponent<Gun>()!.fireRate + 0.1f);
 
-        f.Host.Tap(GunModels.HeroFireButton);
+        f.Host.Tap(WeaponsDefinition.Standard.FireButton);
         Assert.True(f.Host.Until(() => target.hits.Count > 0, 120), $"The {gun} shot never reached the target.");
         return target;
     }

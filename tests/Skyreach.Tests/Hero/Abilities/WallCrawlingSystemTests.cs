@@ -50,7 +50,7 @@ public sealed class WallCrawlingSystemTests
         // The capsule then rests against the face, a contact margin out.
         Assert.InRange(f.Position.Z, AbilityFixture.WallFaceZ - WallGap - 0.05f, AbilityFixture.WallFaceZ - 0.15f);
         // The stick was still held in the frame the snap ended: allow two frames of climbing on top.
-        Assert.InRange(f.Position.Y, 0.9f, 1.0f + HeroAbilities.CrawlSpeed * 2f * f.Host.FrameTime + 0.02f);
+        Assert.InRange(f.Position.Y, 0.9f, 1.0f + HeroDefinition.Standard.Crawling.Speed * 2f * f.Host.FrameTime + 0.02f);
         Assert.True(Vector3.Dot(f.Hero.transform.forward, Vector3.UnitZ) > 0.999f);
         Assert.True(f.Animator.GetBool("isCrawling"));
         Assert.False(f.User.enabled);
@@ -58,7 +58,7 @@ public sealed class WallCrawlingSystemTests
         Assert.False(f.Gliding.enabled);
         Assert.False(f.Body.useGravity);
         Assert.Equal(Vector3.Zero, f.Capsule.center);
-        Assert.Equal(HeroAbilities.CrawlingCameraOffset, f.CameraScript.targetOffset);
+        Assert.Equal(HeroDefinition.Standard.Crawling.CameraOffset, f.CameraScript.targetOffset);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public sealed class WallCrawlingSystemTests
         f.Host.StepSeconds(1f);
 
         Assert.False(f.Body.isKinematic);
-        Assert.Equal(HeroAbilities.CrawlSpeed, f.Position.Y - at.Y, 1);
+        Assert.Equal(HeroDefinition.Standard.Crawling.Speed, f.Position.Y - at.Y, 1);
         Assert.InRange(f.Position.Z, at.Z - 0.05f, at.Z + 0.05f);
         Assert.Equal(1f, f.Animator.GetFloat("Forward"));
     }
@@ -115,7 +115,7 @@ public sealed class WallCrawlingSystemTests
         var x = f.Position.X;
         f.Host.Step(10);
         Assert.True(MathF.Abs(f.Hero.transform.up.X) > 0.99f, $"up is {f.Hero.transform.up}");
-        Assert.Equal(HeroAbilities.CrawlSpeed * 0.2f, MathF.Abs(f.Position.X - x), 1);
+        Assert.Equal(HeroDefinition.Standard.Crawling.Speed * 0.2f, MathF.Abs(f.Position.X - x), 1);
         Assert.True(f.Crawling.isCrawling);
     }
 
@@ -159,7 +159,7 @@ public sealed class WallCrawlingSystemTests
         Assert.True(f.Body.useGravity);
         Assert.False(f.Body.isKinematic);
         Assert.True(f.User.enabled && f.Motor.enabled && f.Gliding.enabled);
-        Assert.Equal(HeroTemplate.CapsuleCenter, f.Capsule.center);
+        Assert.Equal(HeroDefinition.Standard.Body.CapsuleCenter, f.Capsule.center);
         Assert.Equal(AbilityFixture.OriginalOffset, f.CameraScript.targetOffset);
 
         // Gravity takes it down to the street; it does not stick back on. (The motor's ground flag is stale until it steps.)
