@@ -9,6 +9,7 @@ public static class Program
         new LoopBenchmark(),
         new PhysicsBenchmark(), new QueriesBenchmark(), new WheelBenchmark(),
         new CityBenchmark(),
+        new NavBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -38,7 +38,7 @@ public sealed unsafe class DesktopHost
     private bool drewThisFrame;
     private bool screenshotTaken;
     private int appliedFps = int.MinValue;
-    private bool focused = true;
+    private readonly WindowPresence presence = new();
     private double frameMs;
     private string dataDir = "";
 
@@ -131,7 +131,8 @@ public sealed unsafe class DesktopHost
     {
         var seed = options.Seed ?? (options.Deterministic ? 1 : Environment.TickCount);
         engine = new EngineLoop(build, seed);
-        engine.MakeCurrent();
+        // The window runs this one engine on this thread until it closes.
+        using var entered = engine.Enter();
         engine.LogSink.Printer = log.Print;
         try
         {
@@ -257,11 +258,7 @@ public sealed unsafe class DesktopHost
 
         // Scripted runs play the same whatever the window manager does with focus.
         if (options.Deterministic) return;
-        var nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        if (nowFocused == focused) return;
-        focused = nowFocused;
-        if (!focused) InputBridge.ReleaseAll(engine);
-        engine.SetApplicationPaused(!focused);
+        presence.Update(engine, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
     }
 
     private void RenderFrame()

@@ -12,7 +12,6 @@ namespace Skyreach.City;
 /// </summary>
 public sealed class AIContoller : Behaviour
 {
-    private static AIContoller? current;
 
     public bool showStatus = true;
     /// <summary>Carried in the scene; nothing reads them.</summary>
@@ -40,23 +39,14 @@ public sealed class AIContoller : Behaviour
     private WantedLevelManager? wantedLevelManager;
 
     /// <summary>The scene's controller: the one last created, or the first live one once that is gone.</summary>
-    public static AIContoller? manager
-    {
-        get
-        {
-            // Read once: another engine on another thread may replace the cached one meanwhile.
-            var m = current;
-            if (!m.IsAlive()) current = m = FindObjectOfType<AIContoller>();
-            return m;
-        }
-    }
+    public static AIContoller? manager => SceneLookup.Current.Find<AIContoller>();
 
     internal float Fps => fps;
 
     public override void Awake()
     {
         if (playerCamera is not null) player = playerCamera.gameObject;
-        current = this;
+        SceneLookup.Current.Set(this);
         wantedLevelManager = GetComponent<WantedLevelManager>();
         maxVehicles = maxCars;
         maxHumans = maxPeople;

@@ -25,7 +25,7 @@ public static class GameContent
     /// <summary>Registers the game's services with a new engine (before the first scene loads).</summary>
     public static void Setup(EngineLoop engine)
     {
-        engine.MakeCurrent();
+        using var _ = engine.Enter();
         // The fallen lie where they fell without tripping the hero or hiding the cash they dropped.
         Physics.IgnoreLayerCollision(Layers.Player, Layers.Ragdoll);
     }

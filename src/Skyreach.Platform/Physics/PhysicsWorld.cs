@@ -109,8 +109,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
 
     internal bool LayersIgnored(int a, int b) => (uint)a < 32 && (uint)b < 32 && (ignoredLayers[a] & (1u << b)) != 0;
 
-    internal int BodyCount => bodies.Count;
-
     public void Dispose()
     {
         if (disposed) return;

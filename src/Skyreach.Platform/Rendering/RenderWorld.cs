@@ -39,8 +39,6 @@ public sealed class RenderWorld : ISceneReset
         if (r.gameObject.isStatic) StaticVersion++;
     }
 
-    internal void TouchStatic() => StaticVersion++;
-
     internal void Add(Camera c)
     {
         cameras.Add(c);

@@ -63,10 +63,13 @@ public sealed class VehicleHealthManager : Behaviour, IDamageable
     public void GetDamage(float amount, GameObject? attacker)
     {
         if (!isAlive) return;
-        if (!(health > 0f)) return;
-        health -= amount;
-        // Any hit makes a traffic driver give up (a car component's driving flag joins this once boarding exists).
-        if (car.IsAlive()) car.StopDriver();
+        // A live vehicle already at no health takes nothing more, but the hit still finishes it.
+        if (health > 0f)
+        {
+            health -= amount;
+            // Any hit makes a traffic driver give up (a car component's driving flag joins this once boarding exists).
+            if (car.IsAlive()) car.StopDriver();
+        }
         if (health <= 0f) Destruction();
         else if (health < BurnFraction * maxHealth) ShowFire();
     }

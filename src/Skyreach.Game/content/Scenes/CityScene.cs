@@ -10,6 +10,7 @@ using Skyreach.Hud;
 using Skyreach.Platform;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Navigation;
 using Skyreach.Platform.Rendering;
 using Skyreach.Platform.Storage;
 using Skyreach.Platform.UI;
@@ -23,15 +24,21 @@ public static class CityScene
     /// <summary>The city is the same on every run, whatever the gameplay seed.</summary>
     public const int CitySeed = 2026;
 
-    private static CityLayout? layout;
+    // The layout is immutable data made from a constant seed, so one copy serves every load of every engine; the
+    // lazy value makes it once even when engines on two threads load the city together.
+    private static readonly Lazy<CityLayout> layout = new(() => CityLayout.Generate(CitySeed));
+    private static readonly Lazy<NavMeshData> walkable = new(() => NavMesh.BakeData(CityNavMesh.Input(Layout)));
 
-    /// <summary>The layout is immutable, so one copy serves every load.</summary>
-    public static CityLayout Layout => layout ??= CityLayout.Generate(CitySeed);
+    public static CityLayout Layout => layout.Value;
+
+    /// <summary>The walkable mesh of the layout, baked on the first load; like the layout it never changes.</summary>
+    public static NavMeshData Walkable => walkable.Value;
 
     public static void Build(Scene scene)
     {
         var city = Layout;
         CityBuilder.Build(city);
+        NavMesh.SetData(Walkable);
         RoadNetworkBuilder.Build(city.Roads);
 
         var touch = string.Equals(EngineLoop.Require().TryGetService<HostSettings>()?.ControlMode, "touch",

@@ -9,6 +9,7 @@ using Skyreach.Platform.Animation;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Effects;
+using Skyreach.Platform.Navigation;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
 using Skyreach.Platform.UI;
@@ -19,8 +20,9 @@ namespace Skyreach.Content.Scenes;
 
 /// <summary>
 /// A test bench of the engine's services: stacked boxes, a rolling ball, a capsule on a slope, a trigger, a ragdoll,
-/// a rope, a beam, particles and the on-screen controls, and beyond them a long flat road with a car to drive (W, S,
-/// A, D) and the other car models parked beside it. Reached with --scene Sandbox.
+/// a rope, a beam, particles, a walkable patch drawn as its navigation mesh, the on-screen controls, and beyond
+/// them a long flat road with a car to drive (W, S, A, D) and the other car models parked beside it. Reached with
+/// --scene Sandbox.
 /// </summary>
 public static class SandboxScene
 {
@@ -111,38 +113,49 @@ public static class SandboxScene
         beam.SetEndpoints(new Vector3(-8f, 4f, 9f), new Vector3(8f, 1f, 9f));
         beam.width = 0.3f;
 
-        var sparks = new GameObject("Sparks").AddComponent<ParticleSystem>();
+        var sparks = new GameObject("Sparks");
         sparks.transform.position = new Vector3(9f, 0.1f, 8f);
         sparks.transform.rotation = Rot.Euler(-90f, 0f, 0f);
-        sparks.loop = true;
-        sparks.rateOverTime = 60f;
-        sparks.startSpeedMin = 4f;
-        sparks.startSpeedMax = 7f;
-        sparks.startSizeMin = 0.08f;
-        sparks.startSizeMax = 0.16f;
-        sparks.startColor = new Color(1f, 0.75f, 0.3f);
-        sparks.endColor = new Color(1f, 0.2f, 0.05f, 0f);
-        sparks.gravityModifier = 1f;
-        sparks.coneAngle = 15f;
-        sparks.additive = true;
+        ParticlePresets.Sparks.AddTo(sparks);
 
-        var smoke = new GameObject("Smoke").AddComponent<ParticleSystem>();
+        var smoke = new GameObject("Smoke");
         smoke.transform.position = new Vector3(-5.5f, 0.2f, 4f);
         smoke.transform.rotation = Rot.Euler(-90f, 0f, 0f);
-        smoke.loop = true;
-        smoke.rateOverTime = 12f;
-        smoke.startSpeedMin = 0.8f;
-        smoke.startSpeedMax = 1.4f;
-        smoke.startLifetimeMin = 2.5f;
-        smoke.startLifetimeMax = 3.5f;
-        smoke.startSizeMin = 0.6f;
-        smoke.startSizeMax = 1f;
-        smoke.endSizeMultiplier = 3f;
-        smoke.startColor = new Color(0.5f, 0.5f, 0.52f, 0.6f);
-        smoke.endColor = new Color(0.7f, 0.7f, 0.72f, 0f);
+        ParticlePresets.Smoke.AddTo(smoke);
 
+        Navigation(stone);
         Cars(cam);
         Controls();
+    }
+
+    /// <summary>
+    /// A small walkable patch in front of the camera, drawn as the navigation mesh sees it: two kerb-high pavements
+    /// joined over a crossing at road level, a kiosk cut out of one, and a walker going to and fro across it.
+    /// </summary>
+    private static void Navigation(Material stone)
+    {
+        const float kerb = 0.15f;
+        var input = new NavMeshBuildInputBuilder { Settings = new NavMeshBuildSettings { AgentRadius = 0.3f } }
+            .AddRectangle("PavementWest", -4f, -5f, 0f, -1f, kerb)
+            .AddRectangle("Crossing", 0f, -4f, 3f, -2f, 0f, area: 1)
+            .AddRectangle("PavementEast", 3f, -5f, 7f, -1f, kerb)
+            .AddCutoutBox("Kiosk", new Vector2(-2f, -3f), new Vector2(1f, 1.4f), 30f)
+            .Build();
+        NavMeshView.Create(NavMesh.Bake(input));
+        StaticBox("Kiosk", new Vector3(-2f, 0.75f, -3f), new Vector3(1f, 1.5f, 1.4f), Rot.Euler(0f, 30f, 0f), stone);
+
+        var walker = new GameObject("NavWalker");
+        walker.transform.position = new Vector3(-3.3f, kerb + 0.9f, -1.7f);
+        walker.transform.localScale = new Vector3(0.6f, 0.9f, 0.6f);
+        walker.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Capsule);
+        walker.AddComponent<MeshRenderer>().sharedMaterial = new Material("Sandbox_Walker", new Color(0.95f, 0.35f, 0.3f));
+        var agent = walker.AddComponent<NavMeshAgent>();
+        agent.speed = 1.6f;
+        agent.radius = 0.3f;
+        agent.baseOffset = 0.9f;
+        var walk = walker.AddComponent<NavWalker>();
+        walk.from = new Vector3(-3.3f, kerb, -1.7f);
+        walk.to = new Vector3(6.3f, kerb, -4.3f);
     }
 
     private static void Cars(GameObject cam)

@@ -55,6 +55,9 @@ public static class CityBuilder
             Renderable(s.Name + "_Markings", road.transform, StreetMeshes.Markings(layout, s), m.Markings, CityLayers.Ground);
         }
         Renderable("Junctions", streets, StreetMeshes.Junctions(layout), m.Road, CityLayers.Ground);
+        // The traffic lights' housings are street furniture: with the paint's plain material they cost no draw call of their own.
+        if (layout.Roads.Lights.Count > 0)
+            Renderable("TrafficLights", streets, TrafficLightMeshes.Housings(layout.Roads), m.Markings, CityLayers.Ground);
     }
 
     private static void BuildBlocks(CityLayout layout, Transform root, CityMaterials m)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyreach.City;
+using Skyreach.Content.Assets;
 using Skyreach.Platform;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
@@ -10,7 +11,7 @@ namespace Skyreach.Content.Scenes.City;
 
 /// <summary>
 /// Turns a <see cref="CityRoadNetwork"/> into scene objects under one root, "RoadNetwork": the junctions, the
-/// paths with their nodes (small trigger spheres on the "Node" layer), and the traffic-light props.
+/// paths with their nodes (small trigger spheres on the "Node" layer), and the traffic lights with their lamps.
 /// </summary>
 public static class RoadNetworkBuilder
 {
@@ -97,9 +98,8 @@ public static class RoadNetworkBuilder
 
         if (network.Lights.Count > 0)
         {
+            // The housings are drawn with the city's streets (see CityBuilder); here are the lamps and their logic.
             var lightGroup = Group("TrafficLights", root.transform);
-            var housing = HousingMesh();
-            var housingMaterial = new Material("TrafficLight_Housing", Color.white);
             var red = LampMaterial("TrafficLight_Red", RedLamp);
             var amber = LampMaterial("TrafficLight_Amber", AmberLamp);
             var green = LampMaterial("TrafficLight_Green", GreenLamp);
@@ -108,8 +108,6 @@ public static class RoadNetworkBuilder
                 var go = new GameObject($"TrafficLight_{network.Junctions[l.Junction].Name}_{l.Way}", lightGroup)
                     { isStatic = true, layer = Layers.Buildings };
                 go.transform.SetPositionAndRotation(l.Position, Rot.Euler(0f, l.Yaw, 0f));
-                go.AddComponent<MeshFilter>().sharedMesh = housing;
-                go.AddComponent<MeshRenderer>().sharedMaterial = housingMaterial;
                 var light = go.AddComponent<TrafficLight>();
                 light.currentNode = nodes[l.Node];
                 light.redLight = Lamp("Red", go.transform, 0, red);
@@ -136,35 +134,16 @@ public static class RoadNetworkBuilder
 
     private static Material LampMaterial(string name, Color color) => new(name, color) { emissionColor = color };
 
-    /// <summary>Height of lamp i's centre (0 red at the top) above the prop's foot.</summary>
-    internal static float LampHeight(int i) => PoleHeight + HeadSize.Y * 0.5f + (1 - i) * LampSpacing;
-
     /// <summary>A lit lamp: a bright sphere over its dark lens, off until its light shows it.</summary>
     private static GameObject Lamp(string name, Transform prop, int index, Material material)
     {
         // Not static: lamps are switched on and off, so they stay out of the merged meshes.
         var go = new GameObject(name, prop) { layer = prop.gameObject.layer };
-        go.transform.localPosition = new Vector3(0f, LampHeight(index), HeadSize.Z * 0.5f + LensDepth);
+        go.transform.localPosition = new Vector3(0f, TrafficLightMeshes.LampHeight(index), TrafficLightMeshes.LampForward);
         go.transform.localScale = new Vector3(LampRadius * 2f);
         go.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Sphere);
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
         go.SetActive(false);
         return go;
-    }
-
-    /// <summary>The pole, the head and three dark lenses on its face (+Z), one mesh every prop shares.</summary>
-    private static Mesh HousingMesh()
-    {
-        var mb = new MeshBuilder();
-        mb.AddBox(new Vector3(-PoleHalfWidth, 0f, -PoleHalfWidth), new Vector3(PoleHalfWidth, PoleHeight, PoleHalfWidth), Housing, bottom: false);
-        var h = HeadSize * 0.5f;
-        mb.AddBox(new Vector3(-h.X, PoleHeight, -h.Z), new Vector3(h.X, PoleHeight + HeadSize.Y, h.Z), Housing);
-        for (var i = 0; i < 3; i++)
-        {
-            var y = LampHeight(i);
-            mb.AddBox(new Vector3(-LensHalfSize, y - LensHalfSize, h.Z), new Vector3(LensHalfSize, y + LensHalfSize, h.Z + LensDepth), Lens,
-                bottom: false);
-        }
-        return mb.ToMesh("TrafficLight");
     }
 }

@@ -29,10 +29,11 @@ public static class RoadTuning
     public const float NodeRadius = 0.5f;
 
     /// <summary>
-    /// The reach a driver may use for nextNodeDistance: a car waiting at the stop line must not already count the
-    /// junction's middle as reached, or it would roll through the red.
+    /// The nextNodeDistance the network is laid out for: nodes 10–15 m apart are reached one at a time, and a car that
+    /// brakes on reaching the stop line's node stops well before the junction's middle, 12 m on, counts as reached
+    /// (which would let it roll through the red).
     /// </summary>
-    public const float MaxReachDistance = CityTuning.StreetWidth * 0.5f + StopOffset - 1f;
+    public const float ReachDistance = 5f;
 
     // Light cycles: a go interval of 8–12 s per phase, then the 3 s amber for all.
     public const float TrafficTimeMin = 8f;
@@ -43,10 +44,10 @@ public static class RoadTuning
     public const float PoleSetback = 0.6f;
     public const float PoleHalfWidth = 0.07f;
     public const float PoleHeight = 2.6f;
-    public static readonly System.Numerics.Vector3 HeadSize = new(0.38f, 1.05f, 0.28f);
-    public const float LampRadius = 0.13f;
-    public const float LampSpacing = 0.32f;
-    public const float LensHalfSize = 0.14f;
+    public static readonly System.Numerics.Vector3 HeadSize = new(0.44f, 1.2f, 0.3f);
+    public const float LampRadius = 0.15f;
+    public const float LampSpacing = 0.37f;
+    public const float LensHalfSize = 0.16f;
     public const float LensDepth = 0.02f;
 
     public static readonly Color Housing = new(0.16f, 0.17f, 0.17f);

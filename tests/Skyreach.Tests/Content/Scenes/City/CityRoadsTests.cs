@@ -162,4 +162,37 @@ public class CityRoadsTests
             Assert.Equal("street", hit.collider!.gameObject.tag);
         }
     }
+
+    [Fact]
+    public void Light_housings_are_drawn_with_the_road_paint_and_each_lamp_faces_the_traffic_it_stops()
+    {
+        using var host = new HeadlessHost();
+        var layout = CityLayout.Generate(7);
+        var city = CityBuilder.Build(layout);
+        RoadNetworkBuilder.Build(layout.Roads);
+        host.Step();
+
+        var streets = city.transform.Find("Streets")!;
+        var housings = streets.Find("TrafficLights")!.gameObject.GetComponent<Skyreach.Platform.Rendering.MeshRenderer>()!;
+        var paint = streets.GetChild(0).GetChild(0).gameObject.GetComponent<Skyreach.Platform.Rendering.MeshRenderer>()!;
+        Assert.EndsWith("_Markings", paint.gameObject.name);
+        Assert.Same(paint.sharedMaterial, housings.sharedMaterial);
+        Assert.Equal(paint.gameObject.layer, housings.gameObject.layer);
+        Assert.True(housings.gameObject.isStatic);
+
+        var lights = Object.FindObjectsOfType<TrafficLight>();
+        Assert.Equal(layout.Roads.Lights.Count, lights.Length);
+        foreach (var light in lights)
+        {
+            var node = light.currentNode!.gameObject.GetComponent<Node>()!;
+            var travel = Vector3.Normalize(node.transform.position - node.previousNode!.position);
+            var lamps = new[] { light.redLight!, light.yellowLight!, light.greenLight! };
+            // Red on top, green at the bottom, all on the face toward the arriving cars, a good head height up.
+            Assert.True(lamps[0].transform.position.Y > lamps[1].transform.position.Y && lamps[1].transform.position.Y > lamps[2].transform.position.Y);
+            Assert.InRange(lamps[2].transform.position.Y, 2.5f, 4f);
+            Assert.All(lamps, l => Assert.True(Vector3.Dot(l.transform.position - light.transform.position, travel) < -0.1f));
+            Assert.All(lamps, l => Assert.False(l.isStatic));
+            Assert.True(lamps[0].GetComponent<Skyreach.Platform.Rendering.MeshRenderer>()!.sharedMaterial!.emissionColor.r > 0.5f);
+        }
+    }
 }

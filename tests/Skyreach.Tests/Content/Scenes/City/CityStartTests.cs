@@ -44,7 +44,7 @@ public class CityStartTests
         using var f = new FrameFixture();
         LoadCity(f);
         var wanted = WantedLevelManager.Instance!;
-        Assert.Equal(WantedLevels.MaxLevel, wanted.wantedLevelData.Count);
+        Assert.Equal(WantedLevelsDefinition.Standard.MaxLevel, wanted.wantedLevelData.Count);
 
         wanted.UpdateWantedLevel();
         Assert.Equal(1, wanted.currentWantedLevel);
