@@ -8,10 +8,10 @@ public sealed class LightBar : Behaviour
 {
     public MeshRenderer? red;
     public MeshRenderer? blue;
-    public bool flashing = true;
+    public bool flashing;
 
     /// <summary>Seconds of one red-and-blue round.</summary>
-    public float period = 0.6f;
+    public float period;
 
     public override void Update()
     {

@@ -21,6 +21,9 @@ public sealed record CarModelDefinition
     /// <summary>A flashing red and blue bar on the roof.</summary>
     public bool LightBar { get; init; }
 
+    /// <summary>Seconds of one red-and-blue round of the light bar.</summary>
+    public float LightBarPeriod { get; init; } = 0.6f;
+
     public required float WheelRadius { get; init; }
     public required float WheelWidth { get; init; }
 
@@ -66,23 +69,31 @@ public sealed record CarModelDefinition
 
     public void Validate()
     {
-        var problems = new List<string>(Body.Problems());
-        if (Driver is null) problems.Add("Driver is missing");
-        else problems.AddRange(Driver.Problems());
-        if (string.IsNullOrEmpty(Name)) problems.Add("Name is empty");
-        if (Paints.Count == 0) problems.Add("Paints is empty");
-        if (!(WheelRadius > 0f) || !(WheelWidth > 0f)) problems.Add("the wheels need a positive radius and width");
-        if (!(Track > 0f) || Track + WheelWidth * 0.5f > Body.Width * 0.5f + 0.05f) problems.Add($"Track {Track} puts the wheels outside the body");
-        if (!(FrontAxle > RearAxle)) problems.Add($"FrontAxle {FrontAxle} is not ahead of RearAxle {RearAxle}");
-        if (MathF.Max(FrontAxle, -RearAxle) + WheelRadius > Body.Length * 0.5f) problems.Add("an axle's wheels stick out of the body's ends");
-        if (!(Mass > 0f) || !(Springs > 0f) || !(Dampers >= 0f) || !(Travel > 0f)) problems.Add("Mass, Springs and Travel must be positive and Dampers not negative");
-        if (!(RestCompression < Travel)) problems.Add($"the springs sink {RestCompression:0.###} m under the car's weight, past their Travel {Travel}");
-        if (!(CarPower > 0f) || !(ShiftPower >= CarPower) || !(BrakePower > 0f)) problems.Add("CarPower and BrakePower must be positive and ShiftPower at least CarPower");
-        if (!(MaxSteerAngle > 0f && MaxSteerAngle < 60f)) problems.Add($"MaxSteerAngle {MaxSteerAngle} is outside 0–60");
-        if (!(MaxHealth > 0f)) problems.Add($"MaxHealth {MaxHealth} is not positive");
-        if (!(Drag >= 0f) || !(AngularDrag >= 0f)) problems.Add("Drag and AngularDrag must not be negative");
-        if (problems.Count > 0)
-            throw new InvalidOperationException($"The car model '{Name}' is not valid: {string.Join("; ", problems)}");
+        var c = new ContentCheck($"The car model '{Name}'");
+        c.Text("Name", Name);
+        if (Body is null) c.Fail("Body is missing");
+        else
+            foreach (var p in Body.Problems()) c.Fail("Body: " + p);
+        if (Driver is null) c.Fail("Driver is missing");
+        else
+            foreach (var p in Driver.Problems()) c.Fail("Driver: " + p);
+        c.NotEmpty("Paints", Paints).Positive("WheelRadius", WheelRadius).Positive("WheelWidth", WheelWidth).Positive("Track", Track)
+            .Positive("Mass", Mass).Positive("Springs", Springs).NotNegative("Dampers", Dampers).Positive("Travel", Travel)
+            .Positive("CarPower", CarPower).Positive("BrakePower", BrakePower).Within("MaxSteerAngle", MaxSteerAngle, 1f, 60f)
+            .Positive("MaxHealth", MaxHealth).NotNegative("Drag", Drag).NotNegative("AngularDrag", AngularDrag)
+            .Finite("CentreOfMass", CentreOfMass)
+            .That(ShiftPower >= CarPower, $"ShiftPower {ShiftPower} is below CarPower {CarPower}: the boost would slow the car")
+            .That(FrontAxle > RearAxle, $"FrontAxle {FrontAxle} is not ahead of RearAxle {RearAxle}")
+            .That(!LightBar || LightBarPeriod > 0f, $"LightBarPeriod {LightBarPeriod} is not positive");
+        foreach (var p in Paints) c.Colour("a paint", p);
+        if (LowerPaint is { } lower) c.Colour("LowerPaint", lower);
+        if (Body is not null)
+        {
+            c.That(Track + WheelWidth * 0.5f <= Body.Width * 0.5f + 0.05f, $"Track {Track} puts the wheels outside the body");
+            c.That(MathF.Max(FrontAxle, -RearAxle) + WheelRadius <= Body.Length * 0.5f, "an axle's wheels stick out of the body's ends");
+        }
+        c.That(RestCompression < Travel, $"the springs sink {RestCompression:0.###} m under the car's weight, past their Travel {Travel}");
+        c.ThrowIfAny();
     }
 
     public CarModelDefinition Validated()

@@ -16,8 +16,9 @@ namespace Skyreach.Content.Templates;
 
 /// <summary>
 /// The car templates: a body mesh per paint, four wheels that turn and steer, lamps, sounds, tyre smoke, boost
-/// flames, the driving model, the autopilot and health. Templates are kept per engine, inactive; their meshes and
-/// materials are shared by every engine and every car of a model, so a car draws in a handful of calls.
+/// flames, the driving model, the autopilot and health. Templates are kept per engine, inactive, in its
+/// <see cref="TemplateStore"/>; their meshes and materials are shared by every engine and every car of a model, so a
+/// car draws in a handful of calls.
 /// </summary>
 public static class CarTemplates
 {
@@ -56,33 +57,19 @@ public static class CarTemplates
         public readonly Mesh? BarBlue = d.LightBar ? CarMeshes.BarGlow(d.Body, 1f) : null;
     }
 
-    /// <summary>One engine's templates, built on first use.</summary>
-    private sealed class Store
-    {
-        public readonly Dictionary<CarModelDefinition, GameObject> Cars = new(ReferenceEqualityComparer.Instance);
-        public GameObject? Smoke;
-    }
+    public static readonly TemplateKey<GameObject> WheelSmokeKey = new(WheelSmokeName, BuildWheelSmoke);
 
-    private static Store Current => EngineLoop.Require().Service<Store>();
+    // One key per model: a variant of a model (made with "with") is a template of its own.
+    private static readonly ConditionalWeakTable<CarModelDefinition, TemplateKey<GameObject>> keys = new();
+
+    public static TemplateKey<GameObject> KeyOf(CarModelDefinition d) =>
+        keys.GetValue(d, model => new TemplateKey<GameObject>(model.Name, () => Build(model)));
 
     /// <summary>This engine's template of a car model.</summary>
-    public static GameObject Template(CarModelDefinition d)
-    {
-        var store = Current;
-        if (!store.Cars.TryGetValue(d, out var t) || !t.IsAlive()) store.Cars[d] = t = Build(d);
-        return t;
-    }
+    public static GameObject Template(CarModelDefinition d) => TemplateStore.Current.Get(KeyOf(d));
 
     /// <summary>This engine's tyre smoke, which a car copies once per wheel.</summary>
-    public static GameObject WheelSmoke
-    {
-        get
-        {
-            var store = Current;
-            if (!store.Smoke.IsAlive()) store.Smoke = BuildWheelSmoke();
-            return store.Smoke!;
-        }
-    }
+    public static GameObject WheelSmoke => TemplateStore.Current.Get(WheelSmokeKey);
 
     /// <summary>A car of the model standing at position (its wheels on the ground there), facing yaw degrees, driven as status says.</summary>
     public static GameObject Spawn(CarModelDefinition d, string name, Vector3 position, float yaw, VehicleStatus status)
@@ -123,6 +110,8 @@ public static class CarTemplates
             bar.red = Part(barObject, "Red", m.BarRed!, barRedMaterial, Vector3.Zero);
             bar.blue = Part(barObject, "Blue", m.BarBlue!, barBlueMaterial, Vector3.Zero);
             bar.red.enabled = bar.blue.enabled = false;
+            bar.flashing = true;
+            bar.period = d.LightBarPeriod;
         }
 
         var nose = new GameObject(RaycastPointName, go.transform) { layer = go.layer };
@@ -213,6 +202,7 @@ public static class CarTemplates
         health.explosionSound = Sounds.Explosion;
         health.bodyParts = [body, fr, fl, br, bl];
         health.destroyedMaterial = burntMaterial;
+        Check(go).ThrowIfAny();
         return go;
     }
 
@@ -255,50 +245,48 @@ public static class CarTemplates
         return a;
     }
 
-    /// <summary>A blue-hot exhaust flame, silent until the boost blends its rate up.</summary>
-    private static ParticleSystem Flame(GameObject exhaust, string name)
-    {
-        var ps = new GameObject(name, exhaust.transform) { layer = exhaust.layer }.AddComponent<ParticleSystem>();
-        ps.loop = true;
-        ps.playOnAwake = false;
-        ps.rateOverTime = 0f;
-        ps.shape = ParticleShape.Cone;
-        ps.coneAngle = 8f;
-        ps.shapeRadius = 0.04f;
-        ps.startLifetimeMin = 0.08f;
-        ps.startLifetimeMax = 0.16f;
-        ps.startSpeedMin = 4f;
-        ps.startSpeedMax = 6f;
-        ps.startSizeMin = 0.12f;
-        ps.startSizeMax = 0.2f;
-        ps.endSizeMultiplier = 0.4f;
-        ps.startColor = new Color(0.5f, 0.7f, 1f);
-        ps.endColor = new Color(1f, 0.5f, 0.1f, 0f);
-        ps.additive = true;
-        ps.maxParticles = 30;
-        return ps;
-    }
+    private static ParticleSystem Flame(GameObject exhaust, string name) =>
+        ParticlePresets.BoostFlame.AddTo(new GameObject(name, exhaust.transform) { layer = exhaust.layer });
 
     private static GameObject BuildWheelSmoke()
     {
         var go = EngineLoop.Require().CreateTemplate(WheelSmokeName);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.loop = true;
-        ps.playOnAwake = false;
-        ps.rateOverTime = 24f;
-        ps.shape = ParticleShape.Sphere;
-        ps.shapeRadius = 0.15f;
-        ps.startLifetimeMin = 0.7f;
-        ps.startLifetimeMax = 1.3f;
-        ps.startSpeedMin = 0.2f;
-        ps.startSpeedMax = 0.8f;
-        ps.startSizeMin = 0.3f;
-        ps.startSizeMax = 0.5f;
-        ps.endSizeMultiplier = 3f;
-        ps.gravityModifier = -0.03f;
-        ps.startColor = new Color(0.82f, 0.82f, 0.82f, 0.55f);
-        ps.endColor = new Color(0.9f, 0.9f, 0.9f, 0f);
-        ps.maxParticles = 60;
+        ParticlePresets.TyreSmoke.AddTo(go);
         return go;
+    }
+
+    /// <summary>What a built car lacks: wheels, lamps, sounds and effects of its driving model, its autopilot's nose, its body and health.</summary>
+    public static ContentCheck Check(GameObject car)
+    {
+        var c = new ContentCheck($"The car '{car.name}'");
+        c.Component<Rigidbody>(car, "the car");
+        c.Component<BoxCollider>(car, "the car");
+        if (c.Component<VehicleControl>(car, "the car") is { } control)
+        {
+            var w = control.carWheels.wheels;
+            c.Present("the car's front right wheel", w.frontRight).Present("the car's front left wheel", w.frontLeft)
+                .Present("the car's back right wheel", w.backRight).Present("the car's back left wheel", w.backLeft)
+                .NotEmpty("the car's brake lamps", control.carLights.brakeLights).NotEmpty("the car's reversing lamps", control.carLights.reverseLights)
+                .Present("the car's engine sound", control.carSounds.IdleEngine?.clip).Present("the car's crash sound", control.carSounds.crash?.clip)
+                .Present("the car's horn", control.carSounds.horn?.clip).Present("the car's boost sound", control.carSounds.nitro?.clip)
+                .TemplateWith<ParticleSystem>(control.carParticles.brakeParticleTemplate, "the car's tyre smoke");
+            foreach (var lamp in control.carLights.brakeLights) c.Present("a brake lamp's glow", lamp?.glow);
+            foreach (var lamp in control.carLights.reverseLights) c.Present("a reversing lamp's glow", lamp?.glow);
+            c.That(control.carSetting.hitGround.Any(g => g?.tag == CityBuilder.StreetTag), "the car has no ground entry for the street");
+        }
+        if (c.Component<AIVehicle>(car, "the car") is { } ai)
+        {
+            c.Present("the autopilot's nose", ai.raycastPoint).Mask("the autopilot's feeler mask", ai.layerMask);
+            c.That(ai.vehicleStatus == VehicleStatus.AI, $"the car's driver is {ai.vehicleStatus}, not AI");
+        }
+        if (c.Component<CarPaint>(car, "the car") is { } paint)
+            c.Present("the car's body", paint.body).That(paint.paints.Length > 0, "the car has no paints");
+        if (c.Component<VehicleHealthManager>(car, "the car") is { } health)
+        {
+            c.Present("the car's fire", health.fireEffect).Present("the car's explosion", health.explosionEffect)
+                .Present("the car's explosion sound", health.explosionSound).NotEmpty("the car's body parts", health.bodyParts)
+                .Present("the car's burnt material", health.destroyedMaterial);
+        }
+        return c;
     }
 }
