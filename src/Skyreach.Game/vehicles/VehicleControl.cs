@@ -346,7 +346,9 @@ public sealed class VehicleControl : Behaviour, IDumpState
                 }
                 break;
             case VehicleStatus.AI when AIVScript is { } ai:
-                accel = ai.AIAccel;
+                // The autopilot decides to stop for a light after it has set its cruise throttle: a braking autopilot
+                // gets no forward throttle, or the hand brake and the engine fight and the car rolls through the red.
+                accel = ai.AIBrake ? MathF.Min(ai.AIAccel, 0f) : ai.AIAccel;
                 steer = ai.AISteer;
                 brake = ai.AIBrake;
                 break;
@@ -588,7 +590,10 @@ public sealed class VehicleControl : Behaviour, IDumpState
         source.dopplerLevel = 5f;
         Particle[i] = go;
         particleSounds[i] = source;
-        carParticles.wheelParticle[i] = go.GetComponentInChildren<ParticleSystem>(true);
+        var ps = go.GetComponentInChildren<ParticleSystem>(true);
+        // Its particles are made with it, not on the first skid, which may come much later.
+        ps?.Emit(0);
+        carParticles.wheelParticle[i] = ps;
     }
 
     /// <summary>Step 11 for one wheel: motor torque through the speed limits, and steering.</summary>

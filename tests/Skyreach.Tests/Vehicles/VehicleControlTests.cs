@@ -230,6 +230,39 @@ public class VehicleControlTests
         Assert.False(ai.AIActive);
     }
 
+    [Theory]
+    [InlineData(0.06f, false, 0.06f)]
+    [InlineData(0.06f, true, 0f)]
+    [InlineData(-0.03f, true, -0.03f)]
+    public void A_braking_autopilot_gets_no_forward_throttle(float aiAccel, bool aiBrake, float accel)
+    {
+        using var f = new CarFixture();
+        var car = f.SettledCar(VehicleStatus.AI, Start);
+        var ai = CarFixture.Driver(car);
+        ai.enabled = false;
+        ai.AIAccel = aiAccel;
+        ai.AIBrake = aiBrake;
+        f.Host.Step();
+        Assert.Equal((accel, aiBrake), (car.Accel, car.brake));
+    }
+
+    [Fact]
+    public void A_traffic_car_told_to_stop_at_cruise_stops_within_ten_metres()
+    {
+        using var f = new CarFixture();
+        var car = f.SettledCar(VehicleStatus.AI, Start);
+        var ai = CarFixture.Driver(car);
+        ai.enabled = false;
+        ai.AIAccel = 0.06f;
+        f.Host.StepSeconds(4f);
+        Assert.True(car.speed / VehicleControl.SpeedUnits > 10f);
+        var from = car.transform.position.Z;
+        // The light's stop comes with the cruise throttle still set, as the autopilot works them out.
+        ai.AIBrake = true;
+        Assert.True(f.Host.Until(() => car.speed < 0.3f, 200));
+        Assert.InRange(car.transform.position.Z - from, 2f, 10f);
+    }
+
     [Fact]
     public void While_the_player_drives_the_autopilot_mirrors_the_gearbox_for_the_panel()
     {
