@@ -39,7 +39,7 @@ public static class CityScene
         var city = Layout;
         CityBuilder.Build(city);
         NavMesh.SetData(Walkable);
-        RoadNetworkBuilder.Build(city.Roads);
+        var roads = RoadNetworkBuilder.Build(city.Roads);
 
         var touch = string.Equals(EngineLoop.Require().TryGetService<HostSettings>()?.ControlMode, "touch",
             StringComparison.OrdinalIgnoreCase);
@@ -49,6 +49,8 @@ public static class CityScene
         var (viewYaw, viewPitch) = StartView(city);
         var hero = HeroTemplate.Create(city.StartPosition, viewYaw);
         PlaceStartScenery(city, viewYaw);
+        // Until the population spawner keeps the streets busy, they start with traffic of their own.
+        CityTraffic.Seed(city, roads);
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
@@ -142,18 +144,48 @@ public static class CityScene
         var view = CityLayout.YawToForward(viewYaw);
         for (var i = 0; i < pickups.Count; i++)
             Object.Instantiate(pickups[i], start + view * (3.5f + i * 1.6f) + new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
-        // Cars park along the nearer kerb.
+        // Cars park along the nearer kerb, clear of the junctions, their crossings and stop lines.
         foreach (var side in new[] { 1f, -1f })
         {
             var offset = 0f;
             for (var k = 1.5f; k < 9f && offset == 0f; k += 0.25f)
-                if (city.IsOnStreet(start + f * 14f + right * side * k) && city.IsOnStreet(start + f * 14f + right * side * (k + 1.2f)))
-                    offset = (k + 1.2f) * side;
+                if (city.IsOnStreet(start + f * 14f + right * side * k) && city.IsOnStreet(start + f * 14f + right * side * (k + 1.05f)))
+                    offset = (k + 1.05f) * side;
             if (offset == 0f) continue;
-            ParkedCarTemplate.Create("ParkedCar_0", start + f * 14f + right * offset, city.StartYaw);
-            ParkedCarTemplate.Create("ParkedCar_1", start + f * 21f + right * offset, city.StartYaw);
+            var parked = 0;
+            Vector3? first = null;
+            foreach (var ahead in ParkingSpots)
+            {
+                var p = start + f * ahead + right * offset;
+                if (!KerbSpotIsClear(city, p, f) || first is { } q && Vector3.Distance(q, p) < ParkingGap) continue;
+                ParkedCarTemplate.Create("ParkedCar_" + parked++, p, city.StartYaw);
+                first ??= p;
+                if (parked == 2) break;
+            }
             break;
         }
+    }
+
+    /// <summary>Metres ahead of the start (behind it when negative) tried in turn for the parked cars.</summary>
+    private static readonly float[] ParkingSpots = [14f, 21f, 28f, 7f, 35f, -7f, -14f, -21f, 42f, -28f];
+
+    private const float ParkingGap = 6.5f;
+
+    /// <summary>Room for a parked car (a van's length and a little) on the street, out of every junction and its approach.</summary>
+    private static bool KerbSpotIsClear(CityLayout city, Vector3 p, Vector3 along)
+    {
+        const float halfLength = 2.8f;
+        if (!city.IsOnStreet(p + along * halfLength) || !city.IsOnStreet(p - along * halfLength)) return false;
+        var approach = RoadTuning.StopOffset + 1f;
+        foreach (var j in city.Junctions)
+        {
+            var a = j.Area;
+            var grown = new CityRect(a.MinX - approach, a.MinZ - approach, a.MaxX + approach, a.MaxZ + approach);
+            if (grown.Contains(p.X + along.X * halfLength, p.Z + along.Z * halfLength) || grown.Contains(p.X - along.X * halfLength, p.Z - along.Z * halfLength) ||
+                grown.Contains(p.X, p.Z))
+                return false;
+        }
+        return true;
     }
 
     private static void MenuButton(Image card, string name, string caption, float top, GameManager manager, PauseMenu menu,

@@ -102,14 +102,17 @@ public sealed record CarModelDefinition
         return this;
     }
 
+    // Tuned in the city: a cruise of about 11 m/s that three feelers' slow-downs bring to a coast, not a brake; a
+    // reach that steers by a node well ahead yet still counts the stop line before the junction's middle; short,
+    // narrow feelers that mostly see what is in the car's own lane.
     private static readonly TrafficDriverDefinition CityDriver = new()
     {
-        ForwardSpeed = 2.5f,
+        ForwardSpeed = 3f,
         SteerSpeed = 1f,
-        NextNodeDistance = 8f,
-        RayLength = 1f,
+        NextNodeDistance = 10.5f,
+        RayLength = 0.8f,
         RayBackLength = 1f,
-        RayAngle = 1f,
+        RayAngle = 0.15f,
         NoseHeight = 0.6f,
         NoseAhead = 0.2f,
     };

@@ -5,7 +5,7 @@ public sealed record TrafficDriverDefinition
 {
     /// <summary>
     /// Cruise throttle × 50. The throttle asks the wheels for 5500 × throttle RPM and no more, so this sets the
-    /// cruising speed: 2.5 asks for 275 RPM, about 9.5 m/s on wheels of 0.33 m.
+    /// cruising speed: 3 asks for 330 RPM, about 11.4 m/s on wheels of 0.33 m.
     /// </summary>
     public required float ForwardSpeed { get; init; }
 
