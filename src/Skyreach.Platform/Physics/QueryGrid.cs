@@ -13,6 +13,7 @@ internal sealed class QueryGrid
     private const float InverseCell = 1f / CellSize;
     private const int LargeSpan = 32;
     private const int Limit = 1 << 20;
+    private const int MovingRoom = 8;
 
     private readonly Dictionary<long, List<Collider>> cells = new(new CellKeys());
     private readonly List<Collider> large = new();
@@ -71,8 +72,10 @@ internal sealed class QueryGrid
         for (var z = z0; z <= z1; z++)
         {
             var key = Key(x, z);
-            if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Collider>(4);
+            if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Collider>(MovingRoom);
             list.Add(c);
+            // Room kept beyond the static colliders, so the traffic passing through a cell never grows its list.
+            if (c.body is null && list.Capacity < list.Count + MovingRoom) list.Capacity = list.Count + MovingRoom;
         }
         MinX = Math.Min(MinX, x0);
         MinZ = Math.Min(MinZ, z0);
