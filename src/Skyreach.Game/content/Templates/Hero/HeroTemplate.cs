@@ -60,7 +60,7 @@ public static class HeroTemplate
 
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = CharacterControllers.Player;
-        go.AddComponent<HumanoidRig>().Build();
+        go.AddComponent<HumanoidRig>().Build(CharacterLooks.Hero);
 
         var body = go.AddComponent<Rigidbody>();
         body.mass = Mass;

@@ -19,19 +19,8 @@ public static class PersonTemplate
     public const float CapsuleHeight = 1.8f;
     public const float CapsuleRadius = 0.3f;
 
-    private static readonly Color[] Shirts =
-    [
-        Color.FromHex("#B23A3A"), Color.FromHex("#3A7DB2"), Color.FromHex("#E0B23A"), Color.FromHex("#4E9A52"),
-        Color.FromHex("#8A5AB2"), Color.FromHex("#E8E8E8"), Color.FromHex("#3A3A3A"),
-    ];
-
-    private static readonly Color[] Skins =
-    [
-        new(0.87f, 0.67f, 0.53f), new(0.62f, 0.44f, 0.32f), new(0.42f, 0.29f, 0.2f), new(0.95f, 0.78f, 0.66f),
-    ];
-
-    /// <summary>A standing person at position, facing yaw degrees; the look is drawn from the engine's random source.</summary>
-    public static GameObject Create(string name, Vector3 position, float yaw)
+    /// <summary>A standing person at position, facing yaw degrees, in a look given or drawn from the engine's random source.</summary>
+    public static GameObject Create(string name, Vector3 position, float yaw, CharacterLook? look = null)
     {
         var go = new GameObject(name) { tag = Tag, layer = Layers.People };
         go.SetActive(false);
@@ -40,10 +29,7 @@ public static class PersonTemplate
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = CharacterControllers.Person;
         var rig = go.AddComponent<HumanoidRig>();
-        rig.shirtColor = Shirts[Rng.Range(0, Shirts.Length)];
-        rig.skinColor = Skins[Rng.Range(0, Skins.Length)];
-        rig.trousersColor = Color.Lerp(Color.FromHex("#1E2330"), Color.FromHex("#5A4A3A"), Rng.value);
-        rig.Build();
+        rig.Build(look ?? CharacterLooks.Draw(LookKind.Civilian));
         RagdollBuilder.Add(rig);
 
         var body = go.AddComponent<Rigidbody>();

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Skyreach.Platform.Rendering;
+
+namespace Skyreach.Characters;
+
+/// <summary>
+/// One cross-section of a loft: its centre, half width along the loft's side axis, reach toward its front and back
+/// axis, and a squareness (2 is an ellipse, higher is boxier). A weight of its own overrides the builder's bone.
+/// </summary>
+internal readonly record struct Ring(Vector3 Centre, float HalfWidth, float Front, float Back, Color Color,
+    float Power = 2f, BoneWeight? Weight = null)
+{
+    public Ring Grown(float by) => this with { HalfWidth = HalfWidth + by, Front = Front + by, Back = Back + by };
+
+    public Ring Tinted(Color c) => this with { Color = c };
+
+    /// <summary>The point of the ring at an angle (radians, 0 along the side axis, π/2 toward the front).</summary>
+    public Vector3 Point(float angle, Vector3 side, Vector3 front)
+    {
+        var c = MathF.Cos(angle);
+        var s = MathF.Sin(angle);
+        var e = 2f / Power;
+        var x = HalfWidth * MathF.CopySign(MathF.Pow(MathF.Abs(c), e), c);
+        var z = (s >= 0f ? Front : Back) * MathF.CopySign(MathF.Pow(MathF.Abs(s), e), s);
+        return Centre + side * x + front * z;
+    }
+
+    public static Ring Lerp(Ring a, Ring b, float t) => new(
+        Vector3.Lerp(a.Centre, b.Centre, t),
+        a.HalfWidth + (b.HalfWidth - a.HalfWidth) * t,
+        a.Front + (b.Front - a.Front) * t,
+        a.Back + (b.Back - a.Back) * t,
+        t < 0.5f ? a.Color : b.Color,
+        a.Power + (b.Power - a.Power) * t,
+        t < 0.5f ? a.Weight : b.Weight);
+}
