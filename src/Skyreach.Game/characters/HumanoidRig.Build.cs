@@ -114,6 +114,8 @@ public sealed partial class HumanoidRig
         if (!body.IsAlive()) return;
         look.Validate();
         body.sharedMesh = CharacterMesh.Build(look);
+        body.farMesh = CharacterMesh.Build(look, coarse: true);
+        body.farDistance = CharacterMesh.FarDistance;
         transform.localScale = Vector3.One * (look.Body.Height / StandardHeight);
     }
 }

@@ -20,6 +20,12 @@ public sealed class SkinnedMeshRenderer : Behaviour
     public Mesh? sharedMesh;
     public Material? sharedMaterial;
 
+    /// <summary>A cheaper mesh on the same bones, drawn instead of <see cref="sharedMesh"/> from afar; none keeps the full one.</summary>
+    public Mesh? farMesh;
+
+    /// <summary>Metres from the viewer beyond which <see cref="farMesh"/> is drawn.</summary>
+    public float farDistance = 20f;
+
     /// <summary>The transforms the mesh follows, indexed as its bone weights and bind poses are.</summary>
     public Transform?[] bones = [];
 
@@ -41,6 +47,10 @@ public sealed class SkinnedMeshRenderer : Behaviour
         }
         set => sharedMaterial = value;
     }
+
+    /// <summary>The mesh to draw seen from a point: the far one beyond <see cref="farDistance"/> of this object.</summary>
+    public Mesh? MeshSeenFrom(Vector3 eye) =>
+        farMesh is not null && Vector3.DistanceSquared(transform.position, eye) > farDistance * farDistance ? farMesh : sharedMesh;
 
     /// <summary>The number of bones both the mesh and <see cref="bones"/> know.</summary>
     public int boneCount => sharedMesh is { } m ? Math.Min(m.bindposes.Length, bones.Length) : 0;

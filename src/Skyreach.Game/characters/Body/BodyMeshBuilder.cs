@@ -25,6 +25,17 @@ internal sealed class BodyMeshBuilder
     private Func<Vector3, BoneWeight>? weigh;
     private int pieceVertex, pieceTriangle;
 
+    /// <summary>
+    /// A coarse body for distant characters: half the segments round every piece, and pieces too small to see from
+    /// afar (eyes, lips, buttons, cords) left out.
+    /// </summary>
+    public bool Coarse { get; init; }
+
+    /// <summary>Smallest size (metres) a coarse body keeps a piece of.</summary>
+    private const float CoarseDetail = 0.024f;
+
+    private int Segments(int full, int least) => Coarse ? Math.Max(least, (full + 1) / 2) : full;
+
     public int VertexCount => positions.Count;
     public int TriangleCount => triangles.Count / 3;
 
@@ -106,6 +117,22 @@ internal sealed class BodyMeshBuilder
     public void Loft(ReadOnlySpan<Ring> rings, Vector3 side, Vector3 front, int segments, Cap start, Cap end)
     {
         if (rings.Length < 2) throw new ArgumentException("A loft needs two rings or more.", nameof(rings));
+        if (Coarse)
+        {
+            var widest = 0f;
+            foreach (var r in rings) widest = MathF.Max(widest, MathF.Max(r.HalfWidth, MathF.Max(r.Front, r.Back)));
+            if (widest * 2f < CoarseDetail) return;
+            segments = Segments(segments, 6);
+            // Every other ring between the ends is enough from afar.
+            if (rings.Length > 3)
+            {
+                var kept = new Ring[(rings.Length + 1) / 2 + (rings.Length % 2 == 0 ? 1 : 0)];
+                var n = 0;
+                for (var i = 0; i < rings.Length - 1; i += 2) kept[n++] = rings[i];
+                kept[n++] = rings[^1];
+                rings = kept.AsSpan(0, n);
+            }
+        }
         Begin();
         var first = -1;
         var previous = -1;
@@ -126,7 +153,11 @@ internal sealed class BodyMeshBuilder
     private int RingRow(Ring ring, Vector3 side, Vector3 front, int segments)
     {
         var row = positions.Count;
-        for (var k = 0; k < segments; k++) Vertex(ring.Point(Tau * k / segments, side, front), ring.Color, ring.Weight);
+        for (var k = 0; k < segments; k++)
+        {
+            var (s, c) = MathF.SinCos(Tau * k / segments);
+            Vertex(ring.Point(c, s, side, front), ring.Color, ring.Weight);
+        }
         return row;
     }
 
@@ -150,7 +181,8 @@ internal sealed class BodyMeshBuilder
             return;
         }
         var length = cap.Length > 0f ? cap.Length : (ring.HalfWidth + (ring.Front + ring.Back) * 0.5f) * 0.5f;
-        const int steps = 3;
+        // Small ends round off in fewer rings.
+        var steps = Coarse ? 1 : length > 0.04f ? 3 : 2;
         var last = row;
         for (var s = 1; s < steps; s++)
         {
@@ -180,6 +212,7 @@ internal sealed class BodyMeshBuilder
     /// <summary>An ellipsoid, turned by a rotation, in one colour.</summary>
     public void Blob(Vector3 centre, Vector3 radii, Color color, Quaternion? rotation = null, int around = 10, int up = 6)
     {
+        if (Coarse && MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)) * 2f < CoarseDetail * 1.5f) return;
         var q = rotation ?? Quaternion.Identity;
         Shell(centre, d => Vector3.Transform(d * radii, q), _ => color, around, up);
     }
@@ -190,6 +223,8 @@ internal sealed class BodyMeshBuilder
     /// </summary>
     public void Shell(Vector3 centre, Func<Vector3, Vector3> surface, Func<Vector3, Color> paint, int around, int up)
     {
+        around = Segments(around, 6);
+        up = Segments(up, 4);
         Begin();
         var bottom = Vertex(centre + surface(-Vector3.UnitY), paint(-Vector3.UnitY));
         var rows = new int[up - 1];
@@ -219,6 +254,19 @@ internal sealed class BodyMeshBuilder
     public void Plate(Func<Vector2, (Vector3 point, Vector3 normal)> surface, ReadOnlySpan<Vector2> outline,
         float lift, float sink, Color color, float step = 0.02f, int rings = 2)
     {
+        if (Coarse)
+        {
+            var lo = outline[0];
+            var hi = outline[0];
+            foreach (var p in outline)
+            {
+                lo = Vector2.Min(lo, p);
+                hi = Vector2.Max(hi, p);
+            }
+            if (MathF.Max(hi.X - lo.X, hi.Y - lo.Y) < CoarseDetail * 2.5f) return;
+            step *= 2f;
+            rings = 1;
+        }
         Begin();
         scratch.Clear();
         var edge = new List<Vector2>();

@@ -9,7 +9,7 @@ public static partial class CharacterMesh
 {
     /// <summary>The skull's centre in the head bone's space, and its half extents before shaping.</summary>
     private static readonly Vector3 SkullCentre = new(0f, 0.115f, 0.008f);
-    private static readonly Vector3 SkullRadii = new(0.079f, 0.113f, 0.099f);
+    private static readonly Vector3 SkullRadii = new(0.082f, 0.112f, 0.1f);
 
     private const float EyeLine = 0.006f;
     private const float EyeSpacing = 0.031f;
@@ -38,7 +38,7 @@ public static partial class CharacterMesh
     {
         var r = SkullRadii;
         var lower = Smooth(0.05f, -0.85f, d.Y);
-        var x = d.X * r.X * (1f - 0.24f * lower);
+        var x = d.X * r.X * (1f - 0.13f * lower);
         var z = d.Z * r.Z;
         if (d.Z < 0f) z *= 1f + 0.06f * Smooth(-0.2f, 0.5f, d.Y) - 0.22f * lower;
         else z *= 1f - 0.05f * Smooth(0.55f, 0.95f, d.Z) + 0.07f * Smooth(-0.45f, -0.8f, d.Y);
@@ -75,7 +75,7 @@ public static partial class CharacterMesh
         b.OnBone(HumanBodyBones.Head, Matrix4x4.CreateScale(look.Body.HeadSize));
         var skin = look.Body.Skin;
         var masked = Masked(look);
-        b.Shell(SkullCentre, Skull, _ => skin, 22, 16);
+        b.Shell(SkullCentre, Skull, _ => skin, 20, 14);
 
         Nose(b, masked ? look.Headwear!.Color : Shade(skin, 0.97f));
         Mouth(b, skin);
@@ -92,18 +92,27 @@ public static partial class CharacterMesh
 
     private static Vector3 OnFace(float x, float y, float lift) => new(x, SkullCentre.Y + y, FaceDepth(x, SkullCentre.Y + y) + lift);
 
+    /// <summary>A wedge from the bridge between the eyes to a rounded tip, set into the face.</summary>
     private static void Nose(BodyMeshBuilder b, Color skin)
     {
-        b.Blob(OnFace(0f, -0.022f, -0.004f), new Vector3(0.0105f, 0.025f, 0.016f), skin,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.28f), 10, 7);
-        b.Blob(OnFace(0f, -0.04f, -0.004f), new Vector3(0.0155f, 0.0085f, 0.011f), Shade(skin, 0.95f), null, 10, 5);
+        // (height from the skull's centre, half width, reach in front of the face)
+        Vector3[] rows = [new(0.012f, 0.005f, 0.002f), new(-0.01f, 0.0065f, 0.008f), new(-0.03f, 0.009f, 0.015f), new(-0.043f, 0.0125f, 0.017f)];
+        var rings = new Ring[rows.Length];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var face = OnFace(0f, rows[i].X, -0.006f);
+            rings[i] = new Ring(face, rows[i].Y, rows[i].Z + 0.006f, 0.006f, skin);
+        }
+        b.Loft(rings, Vector3.UnitX, Vector3.UnitZ, 8, Cap.Dome(0.004f), Cap.Dome(0.007f));
+        foreach (var s in Sides)
+            b.Blob(OnFace(0.011f * s, -0.041f, -0.002f), new Vector3(0.0065f, 0.0055f, 0.007f), Shade(skin, 0.96f), null, 6, 3);
     }
 
     private static void Mouth(BodyMeshBuilder b, Color skin)
     {
-        var lips = Mix(Shade(skin, 0.82f), new Color(0.62f, 0.3f, 0.3f), 0.35f);
-        b.Blob(OnFace(0f, -0.062f, -0.003f), new Vector3(0.021f, 0.0065f, 0.007f), lips, null, 10, 5);
-        b.Blob(OnFace(0f, -0.0615f, 0.0012f), new Vector3(0.0185f, 0.0014f, 0.004f), Shade(lips, 0.45f), null, 8, 4);
+        var lips = Mix(Shade(skin, 0.85f), new Color(0.6f, 0.32f, 0.3f), 0.25f);
+        b.Blob(OnFace(0f, -0.064f, -0.0035f), new Vector3(0.018f, 0.0052f, 0.006f), lips, null, 8, 4);
+        b.Blob(OnFace(0f, -0.0635f, 0.0006f), new Vector3(0.016f, 0.0011f, 0.0035f), Shade(lips, 0.45f), null, 6, 3);
     }
 
     private static void Eyes(BodyMeshBuilder b, CharacterLook look)
@@ -115,13 +124,12 @@ public static partial class CharacterMesh
         {
             var x = EyeSpacing * s;
             var centre = OnFace(x, EyeLine, -0.0065f);
-            b.Blob(centre, new Vector3(0.0118f, 0.0105f, 0.0115f), new Color(0.93f, 0.92f, 0.88f), null, 10, 6);
-            b.Blob(centre + new Vector3(0f, 0f, 0.0098f), new Vector3(0.0062f, 0.0064f, 0.0025f), iris, null, 8, 4);
-            b.Blob(centre + new Vector3(0f, 0f, 0.0118f), new Vector3(0.003f, 0.003f, 0.0012f), new Color(0.04f, 0.04f, 0.05f), null, 6, 3);
+            b.Blob(centre, new Vector3(0.0118f, 0.0105f, 0.0115f), new Color(0.93f, 0.92f, 0.88f), null, 8, 4);
+            b.Blob(centre + new Vector3(0f, 0f, 0.0098f), new Vector3(0.0062f, 0.0064f, 0.0025f), iris, null, 8, 3);
             // An upper lid half over the eye reads as a calm look rather than a stare.
-            b.Blob(centre + new Vector3(0f, 0.0052f, 0.0007f), new Vector3(0.0128f, 0.0062f, 0.0118f), Shade(skin, 0.96f), null, 10, 5);
-            b.Blob(OnFace(x + 0.003f * s, EyeLine + 0.023f, -0.001f), new Vector3(0.0165f, 0.0036f, 0.0055f), brow,
-                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.16f * s), 8, 4);
+            b.Blob(centre + new Vector3(0f, 0.0068f, 0.0006f), new Vector3(0.0128f, 0.0062f, 0.0118f), Shade(skin, 0.96f), null, 8, 3);
+            b.Blob(OnFace(x + 0.003f * s, EyeLine + 0.025f, -0.001f), new Vector3(0.0165f, 0.0036f, 0.0055f), brow,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.05f * s), 6, 3);
         }
     }
 
@@ -138,7 +146,7 @@ public static partial class CharacterMesh
         foreach (var s in Sides)
         {
             var c = SkullCentre + new Vector3(0.074f * s, -0.008f, -0.012f);
-            b.Blob(c, new Vector3(0.009f, 0.025f, 0.016f), Shade(skin, 0.93f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * s), 8, 5);
+            b.Blob(c, new Vector3(0.009f, 0.025f, 0.016f), Shade(skin, 0.93f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * s), 6, 4);
         }
     }
 
@@ -152,7 +160,8 @@ public static partial class CharacterMesh
         var f = d.Z / MathF.Max(1e-4f, MathF.Sqrt(d.X * d.X + d.Z * d.Z));
         var line = f >= 0f ? side + (front - side) * MathF.Pow(f, 1.5f) : side + (back - side) * MathF.Pow(-f, 1.2f);
         var c = Smooth(line - soft, line + soft, d.Y);
-        return c * thickness - (1f - c) * 0.007f;
+        // Dipping well inside makes the shell cross the skin steeply, so its edge draws as a clean line.
+        return c * thickness - (1f - c) * 0.014f;
     }
 
     private static Func<Vector3, float>? HatCover(HeadwearPiece? hat) => hat?.Style switch
@@ -163,8 +172,8 @@ public static partial class CharacterMesh
         HeadwearStyle.Cowl => d =>
         {
             // All but the mouth and chin; a little fuller over the brow.
-            var open = Smooth(-0.12f, -0.3f, d.Y) * Smooth(0.25f, 0.55f, d.Z);
-            return (1f - open) * (0.004f + 0.004f * Smooth(0.1f, 0.45f, d.Y) * Smooth(0.3f, 0.8f, d.Z)) - open * 0.007f;
+            var open = Smooth(-0.17f, -0.24f, d.Y) * Smooth(0.3f, 0.4f, d.Z);
+            return (1f - open) * (0.004f + 0.004f * Smooth(0.1f, 0.45f, d.Y) * Smooth(0.3f, 0.8f, d.Z)) - open * 0.014f;
         },
         HeadwearStyle.PeakedCap => d => Smooth(0.25f, 0.45f, d.Y) * 0.02f,
         _ => null,
@@ -194,7 +203,7 @@ public static partial class CharacterMesh
             if (hat is not null && off > 0f) off = MathF.Min(off, MathF.Max(0.002f, hat(d) - 0.004f));
             var p = Skull(d);
             return p + Vector3.Normalize(p) * off;
-        }, d => Shade(colour, 0.92f + 0.1f * MathF.Max(0f, d.Y)), 26, 18);
+        }, d => Shade(colour, 0.92f + 0.1f * MathF.Max(0f, d.Y)), 20, 14);
 
         switch (hair.Style)
         {
@@ -237,7 +246,7 @@ public static partial class CharacterMesh
                 var off = jaw * (1f - lips) * 0.008f - (1f - jaw * (1f - lips)) * 0.007f;
                 var p = Skull(d);
                 return p + Vector3.Normalize(p) * off;
-            }, _ => colour, 22, 14);
+            }, _ => colour, 18, 12);
         }
         b.Blob(OnFace(0f, -0.049f, -0.0015f), new Vector3(0.022f, 0.0055f, 0.006f), colour,
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f), 10, 5);
@@ -253,7 +262,7 @@ public static partial class CharacterMesh
             {
                 var p = Skull(d);
                 return p + Vector3.Normalize(p) * cover(d);
-            }, d => hat.Style == HeadwearStyle.Beanie && d.Y < 0.2f ? Shade(main, 0.85f) : main, 26, 18);
+            }, d => hat.Style == HeadwearStyle.Beanie && d.Y < 0.2f ? Shade(main, 0.85f) : main, 20, 14);
         }
         switch (hat.Style)
         {

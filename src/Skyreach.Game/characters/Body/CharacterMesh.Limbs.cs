@@ -9,7 +9,7 @@ public static partial class CharacterMesh
     // Each limb bone's (height below its joint, half width, front, back), top down.
     private static readonly Vector4[] UpperArmRows =
     [
-        new(0f, 0.048f, 0.046f, 0.046f), new(-0.05f, 0.046f, 0.044f, 0.044f), new(-0.14f, 0.042f, 0.04f, 0.04f),
+        new(0f, 0.044f, 0.043f, 0.043f), new(-0.05f, 0.046f, 0.044f, 0.044f), new(-0.14f, 0.042f, 0.04f, 0.04f),
         new(-0.22f, 0.038f, 0.036f, 0.036f), new(-0.28f, 0.035f, 0.035f, 0.035f),
     ];
 
@@ -46,6 +46,12 @@ public static partial class CharacterMesh
 
     private const float UpperArmLength = 0.28f, LowerArmLength = 0.25f;
 
+    /// <summary>
+    /// The top of the upper arm domes less than a ball: the trunk already covers the shoulder joint, and a full ball
+    /// stands up over it like a pad.
+    /// </summary>
+    private static readonly Cap Shoulder = Cap.Dome(0.03f);
+
     private static bool LongSleeves(ShirtStyle s) => s is not (ShirtStyle.TShirt or ShirtStyle.Uniform);
 
     private static void Arm(BodyMeshBuilder b, CharacterLook look, float side)
@@ -63,14 +69,14 @@ public static partial class CharacterMesh
         b.OnBone(upper);
         var upperScale = k * shoulder;
         if (jacket is not null)
-            b.Loft(Profile(UpperArmRows, 0f, -UpperArmLength, upperScale, jacket.Color, 0.017f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Cap.Ball, Cap.Ball);
+            b.Loft(Profile(UpperArmRows, 0f, -UpperArmLength, upperScale, jacket.Color, 0.017f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Shoulder, Cap.Ball);
         else if (LongSleeves(shirt.Style))
-            b.Loft(Profile(UpperArmRows, 0f, -UpperArmLength, upperScale, shirt.Color, suit ? 0.003f : 0.008f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Cap.Ball, Cap.Ball);
+            b.Loft(Profile(UpperArmRows, 0f, -UpperArmLength, upperScale, shirt.Color, suit ? 0.003f : 0.008f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Shoulder, Cap.Ball);
         else
         {
-            var sleeve = Profile(UpperArmRows, 0f, -0.135f, upperScale, shirt.Color, 0.012f);
-            sleeve[^1] = sleeve[^1].Grown(0.004f);
-            b.Loft(sleeve, Vector3.UnitX, Vector3.UnitZ, LimbSegments, Cap.Ball, Cap.Flat);
+            var sleeve = Profile(UpperArmRows, 0f, -0.135f, upperScale, shirt.Color, 0.008f);
+            sleeve[^1] = sleeve[^1].Grown(0.003f);
+            b.Loft(sleeve, Vector3.UnitX, Vector3.UnitZ, LimbSegments, Shoulder, Cap.Flat);
             b.Loft(Profile(UpperArmRows, -0.09f, -UpperArmLength, upperScale, skin, 0f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Cap.Flat, Cap.Ball);
         }
 
@@ -87,12 +93,16 @@ public static partial class CharacterMesh
             if (shirt.Style == ShirtStyle.Hoodie) sleeve[^1] = sleeve[^1].Grown(0.002f).Tinted(shirt.Trim);
             b.Loft(sleeve, Vector3.UnitX, Vector3.UnitZ, LimbSegments, Cap.Ball, Cap.Flat);
         }
-        else
-            b.Loft(Profile(LowerArmRows, 0f, wrist, k, skin, 0f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Cap.Ball, Cap.Flat);
-        // The wrist runs on into the hand.
         var gloves = look.Gloves;
-        var wristColour = gloves?.Color ?? skin;
-        b.Loft(Profile(LowerArmRows, -0.2f, -LowerArmLength, k, wristColour, 0f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Cap.Flat, Cap.Ball);
+        var bare = jacket is null && !LongSleeves(shirt.Style);
+        if (bare && gloves is null)
+            b.Loft(Profile(LowerArmRows, 0f, -LowerArmLength, k, skin, 0f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Cap.Ball, Cap.Ball);
+        else
+        {
+            if (bare) b.Loft(Profile(LowerArmRows, 0f, wrist, k, skin, 0f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Cap.Ball, Cap.Flat);
+            // The wrist runs on from the sleeve into the hand.
+            b.Loft(Profile(LowerArmRows, -0.2f, -LowerArmLength, k, gloves?.Color ?? skin, 0f), Vector3.UnitX, Vector3.UnitZ, 8, Cap.Flat, Cap.Ball);
+        }
         if (gloves is { Gauntlets: true })
         {
             var cuff = Profile(LowerArmRows, -0.12f, -0.245f, k, gloves.Color, 0.01f);
@@ -115,11 +125,11 @@ public static partial class CharacterMesh
     {
         var scale = MathF.Sqrt(k);
         var rings = Profile(HandRows, HandRows[0].X, HandRows[^1].X, scale, colour, 0f, 2.6f);
-        b.Loft(rings, Vector3.UnitX, Vector3.UnitZ, LimbSegments, Cap.Ball, Cap.Dome(0.03f));
+        b.Loft(rings, Vector3.UnitX, Vector3.UnitZ, 8, Cap.Ball, Cap.Dome(0.03f));
         // A mitten's thumb, forward and in toward the body.
         var root = new Vector3(-0.008f * side, -0.028f, 0.026f) * scale;
         var tip = root + new Vector3(-0.012f * side, -0.045f, 0.022f) * scale;
-        Tube(b, root, tip, 0.0125f * scale, 0.0095f * scale, colour, 8, Cap.Ball, Cap.Ball);
+        Tube(b, root, tip, 0.0125f * scale, 0.0095f * scale, colour, 6, Cap.Ball, Cap.Ball);
     }
 
     /// <summary>A stripe on a limb tube, centred on an angle round it (0 points along +X), between two heights.</summary>
@@ -241,7 +251,7 @@ public static partial class CharacterMesh
             new(new Vector3(0f, y, 0.0f), 0.045f * w, sole * 0.5f, sole * 0.5f, soleColour, 4f),
             new(new Vector3(0f, y, 0.13f), 0.049f * w, sole * 0.5f, sole * 0.5f, soleColour, 4f),
         ];
-        b.Loft(soleRings, Vector3.UnitX, Vector3.UnitY, LimbSegments, Cap.Dome(0.022f), Cap.Dome(0.055f));
+        b.Loft(soleRings, Vector3.UnitX, Vector3.UnitY, 8, Cap.Dome(0.022f), Cap.Dome(0.055f));
         if (shoes.Style == ShoeStyle.Trainers)
             b.Blob(new Vector3(0f, -0.015f, 0.07f), new Vector3(0.024f, 0.008f, 0.045f), Shade(colour, 1.15f),
                 Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f), 8, 4);

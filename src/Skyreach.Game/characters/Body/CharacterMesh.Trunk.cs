@@ -39,13 +39,11 @@ public static partial class CharacterMesh
         // The pelvis in the legwear's colour, up to the waistband.
         Layer(b, t, t.Bottom, Waistband, legs.Color, LegwearGrow, Cap.Dome(0.035f), Cap.Flat);
 
-        // Under a jacket only the shirt's collar, cuffs and front show.
+        // Under a jacket only the shirt's collar, cuffs and front show, and those are pieces of their own.
         var tucked = Tucked(shirt.Style);
         var shirtBottom = ShirtHem(shirt.Style);
         if (look.Jacket is null)
             Layer(b, t, shirtBottom, t.Top, shirt.Color, tucked ? 0.002f : ShirtGrow, Cap.Flat, Cap.Dome(0.012f));
-        else
-            Layer(b, t, Waistband - 0.03f, t.Top, shirt.Color, 0.002f, Cap.Flat, Cap.Dome(0.012f));
         if (shirt.Style == ShirtStyle.Hoodie)
             Layer(b, t, shirtBottom, shirtBottom + 0.035f, Shade(shirt.Trim, 1f), ShirtGrow + 0.004f, Cap.Flat, Cap.Flat);
 
@@ -73,7 +71,16 @@ public static partial class CharacterMesh
     private static void Decal(BodyMeshBuilder b, TorsoProfile t, float grow, Color color, float lift, ReadOnlySpan<Vector2> outline,
         bool back = false)
     {
-        b.Plate(uv => t.Front(uv, grow, back), outline, lift, 0.003f, color, 0.015f);
+        // Large plates need inner rings to follow the trunk's curve; small ones lie flat enough on one.
+        var lo = outline[0];
+        var hi = outline[0];
+        foreach (var p in outline)
+        {
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
+        }
+        var size = MathF.Max(hi.X - lo.X, hi.Y - lo.Y);
+        b.Plate(uv => t.Front(uv, grow, back), outline, lift, 0.003f, color, size > 0.1f ? 0.04f : 0.02f, size > 0.08f ? 2 : 1);
     }
 
     private static Vector2[] Rect(float x, float y, float halfWidth, float halfHeight) =>
@@ -200,8 +207,13 @@ public static partial class CharacterMesh
                 NeckBand(b, Shade(jacket.Color, 0.9f), 1.485f, 1.56f, 0.078f, 0.072f, 0.012f);
                 if (jacket.Open)
                 {
-                    var top = 1.52f;
-                    Decal(b, t, grow, shirt, 0.002f, Rect(0f, (top + hem + 0.01f) * 0.5f, 0.042f, (top - hem - 0.01f) * 0.5f));
+                    // The shirt shows between the open fronts, each edged with a facing.
+                    var top = 1.525f;
+                    var mid = (top + hem + 0.01f) * 0.5f;
+                    var half = (top - hem - 0.01f) * 0.5f;
+                    Decal(b, t, grow, shirt, 0.002f, Rect(0f, mid, 0.058f, half));
+                    foreach (var x in new[] { -0.063f, 0.063f })
+                        Decal(b, t, grow, Shade(jacket.Color, 0.78f), 0.004f, Rect(x, mid, 0.008f, half));
                 }
                 else
                     Decal(b, t, grow, new Color(0.55f, 0.55f, 0.55f), 0.003f, Rect(0f, (1.5f + hem) * 0.5f + 0.005f, 0.004f, (1.5f - hem) * 0.5f));

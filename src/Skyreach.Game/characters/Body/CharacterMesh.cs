@@ -16,14 +16,17 @@ public static partial class CharacterMesh
     /// <summary>The one material all characters are drawn with: white, so the vertex colours show as they are.</summary>
     public static readonly Material Material = new("Character", Color.white);
 
-    private const int TrunkSegments = 24;
-    private const int LimbSegments = 12;
+    private const int TrunkSegments = 20;
+    private const int LimbSegments = 10;
 
-    /// <summary>Builds the body mesh of a look (checked first).</summary>
-    public static Mesh Build(CharacterLook look)
+    /// <summary>Beyond this many metres from the camera a character is drawn with its coarse body.</summary>
+    public const float FarDistance = 16f;
+
+    /// <summary>Builds the body mesh of a look (checked first); a coarse one has far fewer triangles and no small features.</summary>
+    public static Mesh Build(CharacterLook look, bool coarse = false)
     {
         look.Validate();
-        var b = new BodyMeshBuilder();
+        var b = new BodyMeshBuilder { Coarse = coarse };
         var torso = new TorsoProfile(look.Body);
         Trunk(b, look, torso);
         Neck(b, look);
@@ -34,7 +37,7 @@ public static partial class CharacterMesh
             Leg(b, look, side);
         }
         if (look.Legwear.Style == LegwearStyle.Skirt) Skirt(b, look, torso);
-        return b.ToMesh("Character");
+        return b.ToMesh(coarse ? "CharacterFar" : "Character");
     }
 
     private static readonly float[] Sides = [-1f, 1f];

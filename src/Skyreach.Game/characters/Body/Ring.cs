@@ -15,10 +15,13 @@ internal readonly record struct Ring(Vector3 Centre, float HalfWidth, float Fron
     public Ring Tinted(Color c) => this with { Color = c };
 
     /// <summary>The point of the ring at an angle (radians, 0 along the side axis, π/2 toward the front).</summary>
-    public Vector3 Point(float angle, Vector3 side, Vector3 front)
+    public Vector3 Point(float angle, Vector3 side, Vector3 front) => Point(MathF.Cos(angle), MathF.Sin(angle), side, front);
+
+    /// <summary>The point at the angle whose cosine and sine are given.</summary>
+    public Vector3 Point(float c, float s, Vector3 side, Vector3 front)
     {
-        var c = MathF.Cos(angle);
-        var s = MathF.Sin(angle);
+        // An ellipse needs no powers.
+        if (Power == 2f) return Centre + side * (HalfWidth * c) + front * ((s >= 0f ? Front : Back) * s);
         var e = 2f / Power;
         var x = HalfWidth * MathF.CopySign(MathF.Pow(MathF.Abs(c), e), c);
         var z = (s >= 0f ? Front : Back) * MathF.CopySign(MathF.Pow(MathF.Abs(s), e), s);

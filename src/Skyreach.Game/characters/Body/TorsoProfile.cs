@@ -23,10 +23,11 @@ internal sealed class TorsoProfile
         new(1.22f, 0.152f, 0.101f, 0.088f),
         new(1.30f, 0.160f, 0.107f, 0.092f),
         new(1.37f, 0.165f, 0.104f, 0.092f),
-        new(1.43f, 0.170f, 0.090f, 0.088f),
-        new(1.47f, 0.172f, 0.068f, 0.072f),
-        new(1.50f, 0.120f, 0.056f, 0.060f),
-        new(1.525f, 0.066f, 0.048f, 0.052f),
+        new(1.43f, 0.172f, 0.092f, 0.090f),
+        new(1.465f, 0.196f, 0.074f, 0.078f),
+        new(1.495f, 0.168f, 0.062f, 0.066f),
+        new(1.525f, 0.112f, 0.054f, 0.058f),
+        new(1.548f, 0.068f, 0.048f, 0.052f),
     ];
 
     private readonly Vector4[] stations;
@@ -52,7 +53,10 @@ internal sealed class TorsoProfile
             w *= 1f - 0.13f * f * waist + 0.11f * f * hips - 0.06f * f * chest;
             front += 0.024f * f * Bump(1.31f, 0.06f, y);
             back += 0.01f * f * hips;
-            if (y >= 1.42f) w = MathF.Min(w, 0.19f - 0.006f);
+            // The arms hang from joints at ±0.19 m, 1.46 m up: beside them the trunk stays clear of the arms,
+            // above them it runs out over the shoulder joints.
+            if (y >= 1.4f && y < 1.455f) w = MathF.Min(w, 0.19f - 0.006f);
+            else if (y >= 1.455f) w = MathF.Min(w, 0.215f);
             stations[i] = new Vector4(y, w, front, back);
         }
     }
@@ -67,7 +71,7 @@ internal sealed class TorsoProfile
         return new Ring(new Vector3(0f, y, 0f), v.Y + grow, v.Z + grow, v.W + grow, color, Power);
     }
 
-    /// <summary>Heights between two levels with a ring at every station and one between each pair.</summary>
+    /// <summary>Heights between two levels with a ring at every station, and one between each pair where the trunk bends.</summary>
     public List<float> Levels(float from, float to)
     {
         var levels = new List<float> { from };
@@ -76,7 +80,7 @@ internal sealed class TorsoProfile
             var y = stations[i].X;
             var mid = i + 1 < stations.Length ? (y + stations[i + 1].X) * 0.5f : float.NaN;
             if (y > from + 0.005f && y < to - 0.005f) levels.Add(y);
-            if (mid > from + 0.005f && mid < to - 0.005f) levels.Add(mid);
+            if (mid > from + 0.005f && mid < to - 0.005f && mid > 0.97f && mid < 1.33f) levels.Add(mid);
         }
         levels.Add(to);
         levels.Sort();

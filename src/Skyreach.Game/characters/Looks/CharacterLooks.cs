@@ -15,7 +15,7 @@ public static class CharacterLooks
 
     private static readonly Color[] Skins =
     [
-        Hex("#F4D9C6"), Hex("#EBC2A2"), Hex("#DDA982"), Hex("#C98F68"), Hex("#B0764F"), Hex("#8F5A3A"), Hex("#6E422A"), Hex("#523020"),
+        Hex("#EDCBB2"), Hex("#E6BA98"), Hex("#DDA982"), Hex("#C98F68"), Hex("#B0764F"), Hex("#8F5A3A"), Hex("#6E422A"), Hex("#523020"),
     ];
 
     private static readonly Color[] HairColours =
