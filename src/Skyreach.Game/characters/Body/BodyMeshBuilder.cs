@@ -250,66 +250,93 @@ internal sealed class BodyMeshBuilder
     /// <summary>
     /// A thin plate lying on a surface: a convex outline in the surface's (u, v) parameters, its front lifted off the
     /// surface by <paramref name="lift"/> and its back sunk below by <paramref name="sink"/> (metres, along the normal).
+    /// It is cut into rows across its longer side, each row into columns, at most <paramref name="step"/> apart, so
+    /// it bends with the surface and has no slivers.
     /// </summary>
     public void Plate(Func<Vector2, (Vector3 point, Vector3 normal)> surface, ReadOnlySpan<Vector2> outline,
-        float lift, float sink, Color color, float step = 0.02f, int rings = 2)
+        float lift, float sink, Color color, float step = 0.02f)
     {
+        var lo = outline[0];
+        var hi = outline[0];
+        foreach (var p in outline)
+        {
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
+        }
+        var size = hi - lo;
         if (Coarse)
         {
-            var lo = outline[0];
-            var hi = outline[0];
-            foreach (var p in outline)
-            {
-                lo = Vector2.Min(lo, p);
-                hi = Vector2.Max(hi, p);
-            }
-            if (MathF.Max(hi.X - lo.X, hi.Y - lo.Y) < CoarseDetail * 2.5f) return;
+            if (MathF.Max(size.X, size.Y) < CoarseDetail * 2.5f) return;
             step *= 2f;
-            rings = 1;
         }
         Begin();
-        scratch.Clear();
-        var edge = new List<Vector2>();
-        for (var i = 0; i < outline.Length; i++)
+        // Rows run along the longer side; "along" is the coordinate that picks the row, "across" the other.
+        var alongV = size.Y >= size.X;
+        var from = alongV ? lo.Y : lo.X;
+        var length = alongV ? size.Y : size.X;
+        var rows = Math.Max(2, (int)MathF.Ceiling(length / step) + 1);
+        var width = alongV ? size.X : size.Y;
+        var columns = Math.Max(1, (int)MathF.Ceiling(width / step));
+        var inset = length * 0.02f;
+        var front = new int[rows, columns + 1];
+        var back = new int[rows, columns + 1];
+        for (var r = 0; r < rows; r++)
         {
-            var a = outline[i];
-            var b = outline[(i + 1) % outline.Length];
-            var n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / step));
-            for (var s = 0; s < n; s++) edge.Add(Vector2.Lerp(a, b, s / (float)n));
-        }
-        var c = Vector2.Zero;
-        foreach (var p in outline) c += p;
-        c /= outline.Length;
-
-        var m = edge.Count;
-        var front = new int[rings + 1][];
-        var back = new int[rings + 1][];
-        for (var r = 0; r <= rings; r++)
-        {
-            var count = r == 0 ? 1 : m;
-            front[r] = new int[count];
-            back[r] = new int[count];
-            for (var k = 0; k < count; k++)
+            var at = from + inset + (length - 2f * inset) * r / (rows - 1);
+            var (a, b) = Span(outline, at, alongV);
+            for (var c = 0; c <= columns; c++)
             {
-                var uv = r == 0 ? c : Vector2.Lerp(c, edge[k], r / (float)rings);
+                var across = a + (b - a) * c / columns;
+                var uv = alongV ? new Vector2(across, at) : new Vector2(at, across);
                 var (point, normal) = surface(uv);
-                front[r][k] = Vertex(point + normal * lift, color);
-                back[r][k] = Vertex(point - normal * sink, color);
+                front[r, c] = Vertex(point + normal * lift, color);
+                back[r, c] = Vertex(point - normal * sink, color);
             }
         }
-        for (var k = 0; k < m; k++)
-        {
-            var k1 = (k + 1) % m;
-            Triangle(front[0][0], front[1][k], front[1][k1]);
-            Triangle(back[0][0], back[1][k1], back[1][k]);
-            for (var r = 1; r < rings; r++)
+        for (var r = 0; r + 1 < rows; r++)
+            for (var c = 0; c < columns; c++)
             {
-                Quad(front[r][k], front[r + 1][k], front[r + 1][k1], front[r][k1]);
-                Quad(back[r][k], back[r][k1], back[r + 1][k1], back[r + 1][k]);
+                Quad(front[r, c], front[r, c + 1], front[r + 1, c + 1], front[r + 1, c]);
+                Quad(back[r, c], back[r + 1, c], back[r + 1, c + 1], back[r, c + 1]);
             }
-            Quad(front[rings][k], back[rings][k], back[rings][k1], front[rings][k1]);
+        // The edge: round the outline's loop of grid corners, front to back.
+        var loop = new List<(int r, int c)>();
+        for (var c = 0; c < columns; c++) loop.Add((0, c));
+        for (var r = 0; r < rows - 1; r++) loop.Add((r, columns));
+        for (var c = columns; c > 0; c--) loop.Add((rows - 1, c));
+        for (var r = rows - 1; r > 0; r--) loop.Add((r, 0));
+        for (var i = 0; i < loop.Count; i++)
+        {
+            var (r0, c0) = loop[i];
+            var (r1, c1) = loop[(i + 1) % loop.Count];
+            Quad(front[r1, c1], front[r0, c0], back[r0, c0], back[r1, c1]);
         }
         End();
+    }
+
+    /// <summary>Where a line across a convex outline (at "along" on the chosen axis) enters and leaves it.</summary>
+    private static (float a, float b) Span(ReadOnlySpan<Vector2> outline, float along, bool alongV)
+    {
+        var a = float.MaxValue;
+        var b = float.MinValue;
+        for (var i = 0; i < outline.Length; i++)
+        {
+            var p = outline[i];
+            var q = outline[(i + 1) % outline.Length];
+            var (pa, pc) = alongV ? (p.Y, p.X) : (p.X, p.Y);
+            var (qa, qc) = alongV ? (q.Y, q.X) : (q.X, q.Y);
+            if ((along < MathF.Min(pa, qa)) || (along > MathF.Max(pa, qa))) continue;
+            var x = MathF.Abs(qa - pa) < 1e-9f ? pc : pc + (qc - pc) * (along - pa) / (qa - pa);
+            if (MathF.Abs(qa - pa) < 1e-9f)
+            {
+                a = MathF.Min(a, MathF.Min(pc, qc));
+                b = MathF.Max(b, MathF.Max(pc, qc));
+                continue;
+            }
+            a = MathF.Min(a, x);
+            b = MathF.Max(b, x);
+        }
+        return a <= b ? (a, b) : (0f, 0f);
     }
 
     public Mesh ToMesh(string name)

@@ -143,7 +143,7 @@ public static partial class CharacterMesh
             var p = ring.Point(uv.X, Vector3.UnitX, Vector3.UnitZ);
             var n = Vector3.Normalize((p - ring.Centre) with { Y = 0f });
             return (p, n);
-        }, outline, 0.0025f, 0.002f, colour, 0.03f, 1);
+        }, outline, 0.0025f, 0.002f, colour, 0.08f);
     }
 
     private static void Leg(BodyMeshBuilder b, CharacterLook look, float side)

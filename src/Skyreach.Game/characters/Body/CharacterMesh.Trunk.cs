@@ -71,16 +71,7 @@ public static partial class CharacterMesh
     private static void Decal(BodyMeshBuilder b, TorsoProfile t, float grow, Color color, float lift, ReadOnlySpan<Vector2> outline,
         bool back = false)
     {
-        // Large plates need inner rings to follow the trunk's curve; small ones lie flat enough on one.
-        var lo = outline[0];
-        var hi = outline[0];
-        foreach (var p in outline)
-        {
-            lo = Vector2.Min(lo, p);
-            hi = Vector2.Max(hi, p);
-        }
-        var size = MathF.Max(hi.X - lo.X, hi.Y - lo.Y);
-        b.Plate(uv => t.Front(uv, grow, back), outline, lift, 0.003f, color, size > 0.1f ? 0.04f : 0.02f, size > 0.08f ? 2 : 1);
+        b.Plate(uv => t.Front(uv, grow, back), outline, lift, 0.003f, color, 0.035f);
     }
 
     private static Vector2[] Rect(float x, float y, float halfWidth, float halfHeight) =>
