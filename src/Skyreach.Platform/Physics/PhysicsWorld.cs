@@ -129,6 +129,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
         Flush();
         PrepareBodies(dt);
         UpdateJoints();
+        RestoreBrokenBodies();
         world.Step(dt, multiThread: false);
         WriteBack();
         CollectTriggerPairs();
