@@ -100,17 +100,21 @@ public sealed class HostSettings
         return settings;
     }
 
-    /// <summary>Writes the settings as indented JSON; the old file stays whole until the new one is complete.</summary>
+    /// <summary>
+    /// Writes the settings as indented JSON into a temporary file of this save's own, then puts it in place in one
+    /// step: the old file stays whole until the new one is complete, and two games saving at once never touch
+    /// each other's half-written file.
+    /// </summary>
     /// <returns>False, after logging a warning, when the file could not be written.</returns>
     public bool Save(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var temp = path + ".tmp";
+        var temp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                     Write(writer);
