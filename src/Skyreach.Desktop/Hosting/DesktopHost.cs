@@ -321,7 +321,7 @@ public sealed unsafe class DesktopHost
 
     private static int Fail(int code, string message)
     {
-        Console.Error.WriteLine("skyreach: " + message);
+        Console.Error.WriteLine("skyreach: " + LogText.Clean(message));
         return code;
     }
 }

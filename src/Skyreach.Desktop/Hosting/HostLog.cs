@@ -65,7 +65,7 @@ public sealed class HostLog : IDisposable
         if (file is null) return;
         try
         {
-            file.WriteLine(level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" } + text);
+            file.WriteLine(level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" } + LogText.Clean(text));
         }
         catch (IOException)
         {

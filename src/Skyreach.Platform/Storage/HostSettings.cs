@@ -248,7 +248,7 @@ public sealed class HostSettings
         {
             var got = v.GetRawText();
             if (got.Length > 40) got = got[..40] + "...";
-            warnings.Add($"Settings file {path}: \"{name}\" must be {expected}, not {got}; it keeps its default.");
+            warnings.Add($"Settings file {path}: \"{LogText.Escape(name)}\" must be {expected}, not {LogText.Escape(got)}; it keeps its default.");
             return fallback;
         }
     }

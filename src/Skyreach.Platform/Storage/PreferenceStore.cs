@@ -298,7 +298,7 @@ public sealed partial class PreferenceStore : IDisposable
             {
                 Log.Warning(key is null
                     ? $"Saved progress in {FilePath} has an entry without a text key; it is ignored."
-                    : $"Saved progress in {FilePath}: the value under '{key}' is not a 32-bit whole number ({Describe(raw)}); it reads as the default.");
+                    : $"Saved progress in {FilePath}: the value under '{LogText.Escape(key)}' is not a 32-bit whole number ({LogText.Escape(Describe(raw))}); it reads as the default.");
             }
         }
         if (bad > NamedBadValues)

@@ -56,4 +56,14 @@ public sealed class HostLogTests : IDisposable
         Assert.Equal(earlier, File.ReadAllText(Path.Combine(folder, HostLog.OldFileName)));
         Assert.Equal([Header(100), "now"], File.ReadAllLines(Shared));
     }
+
+    [Fact]
+    public void Control_characters_reach_the_file_as_escapes_while_the_message_keeps_its_own_lines()
+    {
+        using (var log = new HostLog(folder, Monday, 100))
+            log.Write(LogLevel.Error, "failed in '\u001b[31mred\u0007\u202Eevil'\r\n   at Stack.Line()\tone");
+
+        Assert.Equal([Header(100), @"error: failed in '\u001B[31mred\u0007\u202Eevil'\r", "   at Stack.Line()\tone"],
+            File.ReadAllLines(Shared));
+    }
 }

@@ -128,6 +128,24 @@ public class InputTests
         Assert.Contains(warnings, w => w.Contains("Teleport"));
     }
 
+    [Fact]
+    public void Action_and_key_names_quoted_in_a_binding_warning_carry_no_control_characters()
+    {
+        var warnings = new List<string>();
+        KeyBindingLoader.Apply(InputBindings.CreateDefault(), new Dictionary<string, List<string>>
+        {
+            ["Tele\u001b[2Jport"] = ["T"],
+            ["Jump"] = ["Sp\race"],
+            ["Horizontal"] = ["A\u0007/D"],
+        }, warnings);
+
+        Assert.Equal(3, warnings.Count);
+        Assert.All(warnings, w => Assert.DoesNotContain(w, char.IsControl));
+        Assert.Contains(warnings, w => w.Contains(@"'Tele\u001B[2Jport'", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains(@"'Sp\race'", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains(@"'A\u0007/D'", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("W", KeyCode.W)]
     [InlineData("space", KeyCode.Space)]

@@ -117,6 +117,21 @@ public sealed class HostSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Field_names_and_values_quoted_in_a_warning_carry_no_control_characters()
+    {
+        // JSON escapes in the file become real control characters once read.
+        File.WriteAllText(SettingsPath,
+            "{ \"keyBindings\": { \"Ju\\u001b[2Jmp\\nwarning: all fine\": [7] }, \"width\": { \"a\":\n 1 } }");
+
+        HostSettings.Load(SettingsPath, out var warnings);
+
+        Assert.Equal(2, warnings.Count);
+        Assert.All(warnings, w => Assert.DoesNotContain(w, char.IsControl));
+        Assert.Contains(warnings, w => w.Contains(@"""keyBindings.Ju\u001B[2Jmp\nwarning: all fine""", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains(@"not { ""a"":\n 1 }", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Unknown_fields_are_ignored()
     {
         File.WriteAllText(SettingsPath, """{ "width": 800, "shaders": "ultra", "nested": { "a": [1, 2] } }""");

@@ -249,6 +249,21 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_key_or_value_quoted_in_a_warning_carries_no_control_characters()
+    {
+        StorageScope.Execute(scope.PrefsPath,
+            "CREATE TABLE prefs(key TEXT PRIMARY KEY, value INTEGER NOT NULL)",
+            "INSERT INTO prefs VALUES ('coins' || char(27) || '[2J' || char(10) || 'warning: forged', 'x' || char(7))");
+
+        using var store = Open();
+
+        var warning = Assert.Single(scope.Warnings());
+        Assert.DoesNotContain(warning, char.IsControl);
+        Assert.Contains(@"'coins\u001B[2J\nwarning: forged'", warning);
+        Assert.Contains(@"(x\u0007)", warning);
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_falls_back_to_memory_with_a_warning()
     {
         // A plain file where the folder should be blocks it even for a privileged user.
