@@ -33,6 +33,18 @@ public sealed class PrefsManager : Behaviour
 
     public void SetPrefs(string name, int value) => Prefs.SetInt(name, value);
 
+    /// <summary>
+    /// Adds to a saved count (coins) and returns the new count; a sum past the largest whole number stays at it,
+    /// where plain addition would wrap round to a large debt.
+    /// </summary>
+    public static int AddClamped(string name, int amount)
+    {
+        var sum = (long)Prefs.GetInt(name) + amount;
+        var value = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        Prefs.SetInt(name, value);
+        return value;
+    }
+
     /// <summary>An indexed key: the prefix and the decimal index with no separator ("hair" and 10 give "hair10").</summary>
     public static string IndexedKey(string prefix, int index) =>
         prefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
