@@ -68,7 +68,7 @@ public sealed unsafe class DesktopHost
         {
             try
             {
-                inputScript = InputScript.Load(scriptPath);
+                inputScript = InputScript.Load(scriptPath, GameContent.InputNames);
             }
             catch (ScriptException e)
             {
