@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Skyreach.Platform.Core;
 
@@ -16,6 +17,9 @@ public sealed class HostSettings
     public const int MinHeight = 240;
     public const int MaxSize = 16384;
     public const float MaxMouseSensitivity = 10f;
+
+    /// <summary>Below a hundredth of the game's own feel the mouse all but stops turning the view.</summary>
+    public const float MinMouseSensitivity = 0.01f;
 
     /// <summary>The control modes the game knows; the first is the default.</summary>
     public static IReadOnlyList<string> ControlModes { get; } = ["simple", "touch"];
@@ -174,7 +178,7 @@ public sealed class HostSettings
             case "mastervolume": MasterVolume = r.Float(field.Name, v, MasterVolume, 0f, 1f); break;
             case "musicvolume": MusicVolume = r.Float(field.Name, v, MusicVolume, 0f, 1f); break;
             case "effectsvolume": EffectsVolume = r.Float(field.Name, v, EffectsVolume, 0f, 1f); break;
-            case "mousesensitivity": MouseSensitivity = r.Float(field.Name, v, MouseSensitivity, 0f, MaxMouseSensitivity, minExclusive: true); break;
+            case "mousesensitivity": MouseSensitivity = r.Float(field.Name, v, MouseSensitivity, MinMouseSensitivity, MaxMouseSensitivity); break;
             case "controlmode": ControlMode = r.OneOf(field.Name, v, ControlMode, ControlModes); break;
             case "keybindings": KeyBindings = r.Bindings(field.Name, v, KeyBindings); break;
         }
@@ -196,13 +200,12 @@ public sealed class HostSettings
             _ => Reject(name, v, "true or false", fallback),
         };
 
-        public float Float(string name, JsonElement v, float fallback, float min, float max, bool minExclusive = false)
+        public float Float(string name, JsonElement v, float fallback, float min, float max)
         {
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d)
-                && (minExclusive ? d > min : d >= min) && d <= max)
-                return (float)d;
-            var range = minExclusive ? $"a number above {min} and at most {max}" : $"a number from {min} to {max}";
-            return Reject(name, v, range, fallback);
+            // Checked as the float it becomes: a tiny number can pass as a double and round to nothing.
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && (float)d is var f && f >= min && f <= max)
+                return f;
+            return Reject(name, v, $"a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}", fallback);
         }
 
         public string OneOf(string name, JsonElement v, string fallback, IReadOnlyList<string> allowed)

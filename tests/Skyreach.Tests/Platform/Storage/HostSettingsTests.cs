@@ -85,6 +85,9 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("controlMode", "\"hover\"")]
     [InlineData("controlMode", "3")]
     [InlineData("mouseSensitivity", "0")]
+    [InlineData("mouseSensitivity", "1e-46")]
+    [InlineData("mouseSensitivity", "0.001")]
+    [InlineData("mouseSensitivity", "-2")]
     [InlineData("mouseSensitivity", "50")]
     [InlineData("keyBindings", "[\"Space\"]")]
     public void A_bad_field_keeps_its_default_while_the_others_load(string field, string badValue)
