@@ -56,7 +56,7 @@ public sealed class CharacterBenchmark : IBenchmark
         var bodies = new List<SkinnedMeshRenderer>();
         for (var i = 0; i < Crowd; i++)
         {
-            var person = PersonTemplate.Create($"Person{i}", new Vector3(i % 8 * 2f, 0f, i / 8 * 2f), 0f, looks[i]);
+            var person = PersonTemplate.Create($"Person{i}", new Vector3(i % 8 * 2f, 0f, i / 8 * 2f), 0f, look: looks[i]);
             person.GetComponent<Platform.Animation.Animator>()!.SetFloat("Forward", 0.5f + i % 3 * 0.25f);
             person.GetComponent<Platform.Physics.Rigidbody>()!.isKinematic = true;
             bodies.Add(person.GetComponent<SkinnedMeshRenderer>()!);

@@ -36,7 +36,7 @@ public sealed class LoopBenchmark : IBenchmark
     public void Run(BenchReport report)
     {
         using var engine = new EngineLoop(new BuildSettings(), seed: 1);
-        engine.MakeCurrent();
+        using var entered = engine.Enter();
         engine.LogSink.Printer = null;
         var rng = engine.Random;
         for (var i = 0; i < ObjectCount; i++)

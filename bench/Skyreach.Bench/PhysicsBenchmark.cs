@@ -105,6 +105,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     private static double RunSettling()
     {
         using var engine = NewEngine();
+        using var entered = engine.Enter();
         var rng = engine.Random;
         Buildings(rng, BuildingCount, 16f);
         for (var i = 0; i < BoxCount; i++)
@@ -132,6 +133,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     private static double MeasureSteadyAllocation()
     {
         using var engine = NewEngine();
+        using var entered = engine.Enter();
         var rng = engine.Random;
         Buildings(rng, BuildingCount, 16f, clearing: 24f);
         for (var i = 0; i < 100; i++)
@@ -180,7 +182,6 @@ public sealed class PhysicsBenchmark : IBenchmark
     private static EngineLoop NewEngine()
     {
         var engine = new EngineLoop(new BuildSettings(), seed: 1);
-        engine.MakeCurrent();
         engine.LogSink.Printer = null;
         return engine;
     }

@@ -22,7 +22,7 @@ public sealed class QueriesBenchmark : IBenchmark
     public void Run(BenchReport report)
     {
         using var engine = new EngineLoop(new BuildSettings(), seed: 1);
-        engine.MakeCurrent();
+        using var entered = engine.Enter();
         engine.LogSink.Printer = null;
         var rng = engine.Random;
 

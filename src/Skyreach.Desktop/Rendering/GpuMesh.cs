@@ -33,7 +33,6 @@ public sealed unsafe class GpuMesh : IDisposable
 
     public int Triangles { get; }
     public int Vertices { get; }
-    public int DrawCallCount => pieces.Count;
 
     /// <summary>Frame on which it was last drawn, for evicting meshes nobody draws any more.</summary>
     public int LastUsedFrame { get; set; }

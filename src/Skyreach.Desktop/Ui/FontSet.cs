@@ -55,8 +55,6 @@ public sealed unsafe class FontSet : IDisposable
         if (regularPath is null) Log.Warning("No TrueType font found; text uses raylib's built-in font.");
     }
 
-    public string? RegularPath => regularPath;
-
     public bool IsFallback(Font font) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
 
     /// <summary>The face to draw <paramref name="pixelSize"/>-pixel text with.</summary>

@@ -11,8 +11,6 @@ public sealed class WantedLevelManager : Behaviour
 {
     public const string PlayerTag = "Player";
 
-    private static WantedLevelManager? manager;
-
     public int current_level_index;
     public List<WantedLevelData> wantedLevelData = new();
     public int maxWantedLevel;
@@ -37,22 +35,12 @@ public sealed class WantedLevelManager : Behaviour
     private GameplayUIHandler? ui;
 
     /// <summary>The scene's manager, looked up again once the cached one is gone with its scene.</summary>
-    public static WantedLevelManager? Instance
-    {
-        get
-        {
-            // Read once: an engine on another thread may swap the cache between the test and the return.
-            var cached = manager;
-            if (!cached.IsAlive()) manager = cached = FindObjectOfType<WantedLevelManager>();
-            return cached;
-        }
-    }
+    public static WantedLevelManager? Instance => SceneLookup.Current.Find<WantedLevelManager>();
 
     internal int CurrentKillCount => currentKillCount;
     internal float CoolDownTimer => coolDownTimer;
     internal float Counter => counter;
     internal Transform? PlayerTransform => playerTransform;
-    internal Transform? CameraTransform => cameraTransform;
 
     public override void Start()
     {

@@ -6,9 +6,10 @@ namespace Skyreach.Combat;
 /// <summary>Fades the explosion's light from its start intensity to nothing, then switches it off.</summary>
 public sealed class ExplosionFlash : Behaviour
 {
+    // All three set by the explosion's template.
     public Light? flash;
-    public float startIntensity = 4f;
-    public float fadeSeconds = 0.4f;
+    public float startIntensity;
+    public float fadeSeconds;
 
     private float elapsed;
 

@@ -12,8 +12,6 @@ namespace Skyreach.Frame;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    private static GameManager? gameManager;
-
     public GameObject? loadingScreen;
     public Image? loadingBar;
     public GameObject? audioMuteBtn;
@@ -24,16 +22,8 @@ public sealed class GameManager : Behaviour
     private AudioSource? audioSource;
     private readonly List<AudioSource> sources = new();
 
-    public static GameManager? Instance
-    {
-        get
-        {
-            // Read once: an engine on another thread may swap the cache between the test and the return.
-            var cached = gameManager;
-            if (!cached.IsAlive()) gameManager = cached = FindObjectOfType<GameManager>();
-            return cached;
-        }
-    }
+    /// <summary>The scene's GameManager, looked up again once the cached one is gone with its scene.</summary>
+    public static GameManager? Instance => SceneLookup.Current.Find<GameManager>();
 
     public override void Start()
     {

@@ -16,6 +16,10 @@ public sealed class PauseMenu : Behaviour
 
     public bool IsOpen => panel is not null && panel.activeSelf;
 
+    // What ran before the pause: an end panel may have frozen the game already.
+    private bool paused;
+    private float timeScaleBeforePause = 1f;
+
     public override void Update()
     {
         if (Input.GetButtonDown("Cancel"))
@@ -30,13 +34,21 @@ public sealed class PauseMenu : Behaviour
 
     public void Open()
     {
+        if (!paused)
+        {
+            timeScaleBeforePause = Time.timeScale;
+            paused = true;
+        }
         GameManager.Instance?.Pause(true);
         panel?.SetActive(true);
     }
 
+    /// <summary>Closes the menu and gives back the time scale from before it opened, not always 1.</summary>
     public void Resume()
     {
         GameManager.Instance?.Pause(false);
+        if (paused) Time.timeScale = timeScaleBeforePause;
+        paused = false;
         panel?.SetActive(false);
     }
 
@@ -44,6 +56,8 @@ public sealed class PauseMenu : Behaviour
     public void RestartNow()
     {
         if (GameManager.Instance is not { } manager) return;
+        // Leaving the scene: its next start runs at full speed, nothing to give back.
+        paused = false;
         manager.Pause(false);
         manager.LoadScene(SceneManager.GetActiveScene().buildIndex);
     }
@@ -51,6 +65,7 @@ public sealed class PauseMenu : Behaviour
     public void MainMenu()
     {
         if (GameManager.Instance is not { } manager) return;
+        paused = false;
         manager.Pause(false);
         manager.LoadScene(1);
     }

@@ -30,15 +30,16 @@ public sealed class GlidingSystem : Behaviour
     /// <summary>The glide request from input; cleared here whenever a glide is not possible.</summary>
     public bool isGliding;
 
-    public float glidingForwardSpeed = 8f;
+    // The glide's tuning comes from the scene (the hero's definition); there is no default of its own.
+    public float glidingForwardSpeed;
 
     /// <summary>The constant sink, used as a downward velocity.</summary>
-    public float glidingDownwardForce = 3f;
+    public float glidingDownwardForce;
 
     /// <summary>Minimum clearance below the ray start for a glide.</summary>
-    public float groundDetectionRange = 3f;
+    public float groundDetectionRange;
 
-    public int detectableLayers = Physics.DefaultRaycastLayers;
+    public int detectableLayers;
 
     internal Animator? animator;
     internal Rigidbody? rb;
@@ -61,7 +62,7 @@ public sealed class GlidingSystem : Behaviour
         if (animator is null || rb is null) return;
 
         var clearanceBlocked = Physics.Raycast(transform.position + Vector3.UnitY * RayLift, -Vector3.UnitY,
-            groundDetectionRange, detectableLayers, QueryTriggerInteraction.Ignore);
+            groundDetectionRange, detectableLayers, HeroQueries.Triggers);
 
         if (animator.GetBool(OnGroundId)) isGliding = false;
         else if (clearanceBlocked || animator.GetBool(GrappleId)) isGliding = false;

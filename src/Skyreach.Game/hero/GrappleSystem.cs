@@ -31,12 +31,13 @@ public sealed class GrappleSystem : Behaviour
     internal Transform? grappledTransform;
     internal Vector3 originalRotation;
 
+    // The pull's tuning comes from the scene (the hero's definition); there is no default of its own.
     public Transform? ropeStartPoint;
     /// <summary>Metres per physics step, not scaled by the step length; keep it below 10 or the arrival zone can be skipped.</summary>
-    public float grappleMoveSpeed = 1f;
+    public float grappleMoveSpeed;
     /// <summary>Metres.</summary>
-    public float grappleRange = 100f;
-    public int detectableLayers = Physics.DefaultRaycastLayers;
+    public float grappleRange;
+    public int detectableLayers;
     public Vector3 grappleCameraOffset;
     /// <summary>Played once when the rope catches; none is silent.</summary>
     public AudioClip? ropeSound;
@@ -151,7 +152,7 @@ public sealed class GrappleSystem : Behaviour
         if (camera is null) return;
 
         var view = camera.transform;
-        if (!Physics.Raycast(view.position, view.forward, out var hit, grappleRange, detectableLayers, QueryTriggerInteraction.Ignore))
+        if (!Physics.Raycast(view.position, view.forward, out var hit, grappleRange, detectableLayers, HeroQueries.Triggers))
             return;
 
         isGrappling = true;

@@ -19,17 +19,19 @@ public sealed class GrapplingRope : Behaviour
     internal Vector3 currentGrapplePosition;
     internal GrappleSystem? grappleSystem;
 
+    // The rope's tuning comes from the scene (the hero's definition); there is no default of its own.
     /// <summary>The rope has quality + 1 points; at least 1.</summary>
-    public int quality = 40;
-    public float damper = 14f;
-    public float strength = 800f;
+    public int quality;
+    public float damper;
+    public float strength;
     /// <summary>The spring's kick as the rope leaves the hand.</summary>
-    public float velocity = 15f;
+    public float velocity;
     /// <summary>Half-waves along the whole rope.</summary>
-    public float waveCount = 3f;
+    public float waveCount;
     /// <summary>Metres at a spring value of 1.</summary>
-    public float waveHeight = 1f;
-    public RopeCurve affectCurve = RopeCurve.Rope;
+    public float waveHeight;
+    /// <summary>Shapes the wave along the rope; without one the wave is unshaped.</summary>
+    public RopeCurve? affectCurve;
 
     public override void Awake() => spring.SetTarget(0f);
 
@@ -74,7 +76,7 @@ public sealed class GrapplingRope : Behaviour
         for (var i = 0; i <= n; i++)
         {
             var d = i / (float)n;
-            var offset = up * (wave * MathF.Sin(d * waveCount * MathF.PI) * affectCurve.Evaluate(d));
+            var offset = up * (wave * MathF.Sin(d * waveCount * MathF.PI) * (affectCurve?.Evaluate(d) ?? 1f));
             lr.SetPosition(i, Vector3.Lerp(start, currentGrapplePosition, d) + offset);
         }
     }

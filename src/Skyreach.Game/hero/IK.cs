@@ -19,6 +19,9 @@ public sealed class IK : Behaviour
     internal Animator? animator;
     internal WeaponManager? weaponManager;
 
+    /// <summary>Where the upper body aims: a gun aimed at the hero hands over its aim point here.</summary>
+    public Transform? lookAtTransform;
+
     public override void Start()
     {
         animator = GetComponent<Animator>();

@@ -143,5 +143,5 @@ public sealed class PlayerCamera : Behaviour
 
     /// <summary>How far the camera may sit along direction from point: the first blocking hit, else the full distance.</summary>
     public float AdjustLineOfSight(Vector3 point, Vector3 direction) =>
-        Physics.Raycast(point, direction, out var hit, distance, lineOfSightMask) ? hit.distance : distance;
+        Physics.Raycast(point, direction, out var hit, distance, lineOfSightMask, HeroQueries.Triggers) ? hit.distance : distance;
 }

@@ -23,6 +23,8 @@ public sealed class ThirdPersonCharacter : Behaviour
     private const float JumpGroundCheckDistance = 0.1f;
     private const float RisingGroundCheckDistance = 0.01f;
     private const float RayLift = 0.1f;
+    /// <summary>What the feet stand on: everything a ray sees but road nodes, which are markers in the air.</summary>
+    private const int GroundLayers = Layers.DefaultRaycastLayers & ~(1 << Layers.Node);
 
     private static readonly int ForwardId = Animator.StringToHash("Forward");
     private static readonly int TurnId = Animator.StringToHash("Turn");
@@ -51,8 +53,8 @@ public sealed class ThirdPersonCharacter : Behaviour
     /// <summary>Metres of the ground ray below its start, 0.1 m above the feet.</summary>
     public float m_GroundCheckDistance = 0.1f;
 
-    /// <summary>Step-cycle distance between footsteps: seconds at full input.</summary>
-    public float m_StepInterval = 0.4f;
+    /// <summary>Step-cycle distance between footsteps: seconds at full input. Set by the scene.</summary>
+    public float m_StepInterval;
 
     public bool footsSoundActive;
 
@@ -135,7 +137,7 @@ public sealed class ThirdPersonCharacter : Behaviour
     private void CheckGroundStatus()
     {
         var origin = transform.position + Vector3.UnitY * RayLift;
-        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, m_GroundCheckDistance, Layers.DefaultRaycastLayers))
+        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, m_GroundCheckDistance, GroundLayers, HeroQueries.Triggers))
         {
             m_GroundNormal = hit.normal;
             m_IsGrounded = true;
@@ -205,8 +207,7 @@ public sealed class ThirdPersonCharacter : Behaviour
     {
         var r = m_Capsule!.radius * Half;
         var origin = m_Rigidbody!.position + Vector3.UnitY * r;
-        return Physics.SphereCast(origin, r, Vector3.UnitY, out _, m_CapsuleHeight - r, Physics.AllLayers,
-            QueryTriggerInteraction.Ignore);
+        return Physics.SphereCast(origin, r, Vector3.UnitY, out _, m_CapsuleHeight - r, Physics.AllLayers, HeroQueries.Triggers);
     }
 
     private void UpdateAnimator(Vector3 move, bool isSprinting, bool updateRotation, bool isWalking)

@@ -53,9 +53,10 @@ public sealed class WallCrawlingSystem : Behaviour
     public bool wasCrawling;
     public bool cancledWithJump;
 
-    public float crawlSpeed = 4f;
-    public float wallDetectionRange = 1f;
-    public int wallLayer = 1 << Layers.Impact;
+    // The crawl's tuning comes from the scene (the hero's definition); there is no default of its own.
+    public float crawlSpeed;
+    public float wallDetectionRange;
+    public int wallLayer;
     public Vector3 crawlingCamOffset;
 
     internal Vector3 originalCamOffset;
@@ -102,7 +103,7 @@ public sealed class WallCrawlingSystem : Behaviour
         var forward = t.forward;
         var origin = t.position + t.up * StartRayLift - forward * StartRayBack;
         var range = wallDetectionRange * (wasGrappling ? GrappleReachFactor : 1f);
-        if (Physics.Raycast(origin, forward, out var hit, range, wallLayer, QueryTriggerInteraction.Ignore))
+        if (Physics.Raycast(origin, forward, out var hit, range, wallLayer, HeroQueries.Triggers))
         {
             isCrawling = true;
             newPosition = hit.point - forward * WallGap;
@@ -161,7 +162,7 @@ public sealed class WallCrawlingSystem : Behaviour
         }
 
         // Re-aligning to the surface every frame carries the hero round bends.
-        if (Physics.Raycast(t.position, t.forward, out var hit, 2f * wallDetectionRange, wallLayer, QueryTriggerInteraction.Ignore))
+        if (Physics.Raycast(t.position, t.forward, out var hit, 2f * wallDetectionRange, wallLayer, HeroQueries.Triggers))
         {
             t.rotation = FacingWall(hit.normal);
         }

@@ -14,8 +14,6 @@ namespace Skyreach.Hud;
 /// </summary>
 public sealed class GameplayUIHandler : Behaviour
 {
-    private static GameplayUIHandler? gameplayUI;
-
     public GameObject? playerControls;
     public TouchField? playerTouchField;
     public Joystick? playerJoystick;
@@ -35,14 +33,16 @@ public sealed class GameplayUIHandler : Behaviour
     public GameObject? bikeEnterButton;
     public GameObject? heliEnterButton;
     public GameObject? exitButton;
+    /// <summary>The HUD's root: hiding it hides every widget at once.</summary>
     public GameObject? HudObject;
     public List<GameObject> wantedLevelStars = new();
     public Slider? playerHealthBar;
     public Image? playerHealthBarImg;
     public Slider? playerEnergyBar;
     public Image? playerEnergyBarImg;
-    public Color colorHigh = new(0.2f, 0.85f, 0.3f);
-    public Color colorLow = new(0.9f, 0.15f, 0.1f);
+    // The bars' colours are scene data.
+    public Color colorHigh;
+    public Color colorLow;
     public Text? missionCompleteText;
     public Text? coinsText;
     public PrefsManager? prefsManager;
@@ -55,16 +55,7 @@ public sealed class GameplayUIHandler : Behaviour
     private string shownCoinsText = "";
 
     /// <summary>The scene's HUD; looked up again once the cached one is gone with its scene.</summary>
-    public static GameplayUIHandler? Instance
-    {
-        get
-        {
-            // Read once: an engine on another thread may swap the cache between the test and the return.
-            var cached = gameplayUI;
-            if (!cached.IsAlive()) gameplayUI = cached = FindObjectOfType<GameplayUIHandler>();
-            return cached;
-        }
-    }
+    public static GameplayUIHandler? Instance => SceneLookup.Current.Find<GameplayUIHandler>();
 
     public override void Start()
     {
@@ -146,6 +137,9 @@ public sealed class GameplayUIHandler : Behaviour
         }
         else
         {
+            // Shown at full strength from the start: a text faded out before left the label near transparent.
+            color.a = 1f;
+            label.color = color;
             yield return new WaitForSeconds(5f);
             color.a = 1f;
             label.color = color;

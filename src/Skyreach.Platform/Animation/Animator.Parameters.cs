@@ -206,8 +206,4 @@ public sealed partial class Animator
         layerStates = new LayerState[ls.Length];
         for (var i = 0; i < ls.Length; i++) layerStates[i] = new LayerState(ls[i]);
     }
-
-    internal float FloatAt(int index) => floats[index];
-    internal int IntAt(int index) => ints[index];
-    internal bool BoolAt(int index) => bools[index];
 }

@@ -39,7 +39,7 @@ public sealed class AudioMixer
     private void MixVoiceInto(in MixVoice v, Span<float> stereo, int frames, int outputRate)
     {
         var c = v.cursor;
-        var samples = v.samples;
+        var samples = v.samples.Span;
         var n = samples.Length;
         if (c is null || n == 0 || v.frequency <= 0) return;
         var pitch = MathF.Max(0f, v.pitch);

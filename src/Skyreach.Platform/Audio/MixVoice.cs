@@ -6,7 +6,7 @@ namespace Skyreach.Platform.Audio;
 /// </summary>
 public struct MixVoice
 {
-    public float[] samples;
+    public ReadOnlyMemory<float> samples;
     public int frequency;
 
     /// <summary>The engine's play head in seconds of clip time when the copy was taken.</summary>

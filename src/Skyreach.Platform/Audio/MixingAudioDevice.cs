@@ -29,8 +29,6 @@ public class MixingAudioDevice : IAudioDevice
     private MixVoice[] snapshot = new MixVoice[32];
     private int snapshotCount;
 
-    public AudioMixer Mixer => mixer;
-
     /// <summary>Voices in the last copy, including endings still being played out.</summary>
     public int VoiceCount => snapshotCount;
 

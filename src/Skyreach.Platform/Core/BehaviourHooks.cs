@@ -12,7 +12,6 @@ internal sealed class BehaviourHooks
     public bool collisionEnter, collisionStay, collisionExit, triggerEnter, triggerStay, triggerExit;
 
     public bool AnyCollision => collisionEnter || collisionStay || collisionExit;
-    public bool AnyTrigger => triggerEnter || triggerStay || triggerExit;
 
     public static BehaviourHooks For(Type type)
     {

@@ -40,22 +40,14 @@ public sealed partial class EngineLoop
 
     internal void DestroyNow(Object obj)
     {
-        var prev = current;
-        current = this;
-        try
+        using var _ = Enter();
+        switch (obj)
         {
-            switch (obj)
-            {
-                case GameObject go: DestroyObject(go); break;
-                case Transform t:
-                    Log.Error($"Can't destroy the Transform of '{t.gameObject.name}'; destroy the object instead.");
-                    break;
-                case Component c: DestroyComponent(c); break;
-            }
-        }
-        finally
-        {
-            current = prev;
+            case GameObject go: DestroyObject(go); break;
+            case Transform t:
+                Log.Error($"Can't destroy the Transform of '{t.gameObject.name}'; destroy the object instead.");
+                break;
+            case Component c: DestroyComponent(c); break;
         }
     }
 

@@ -39,16 +39,8 @@ public sealed partial class EngineLoop
     /// <summary>Runs one frame of realDelta seconds of real time, in the engine's fixed order.</summary>
     public void Tick(float realDelta)
     {
-        var prev = current;
-        current = this;
-        try
-        {
-            TickInner(realDelta);
-        }
-        finally
-        {
-            current = prev ?? this;
-        }
+        using var _ = Enter();
+        TickInner(realDelta);
     }
 
     private void TickInner(float realDelta)

@@ -11,8 +11,6 @@ public sealed partial class EngineLoop
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Component> activationScratch = new();
 
-    internal int UpdatingBehaviourCount => updateList.Count;
-
     internal void OnComponentAdded(Component c)
     {
         var go = c.gameObject;
@@ -166,29 +164,24 @@ public sealed partial class EngineLoop
         overlayList.Compact();
     }
 
-    /// <summary>The window lost or regained focus (minimised, sent to the background).</summary>
+    /// <summary>The window gained or lost the focus; the game keeps running either way.</summary>
+    public void SetApplicationFocused(bool focused) => AppState.focused = focused;
+
+    /// <summary>The application went to the background (a minimised window) or came back; behaviours are told.</summary>
     public void SetApplicationPaused(bool paused)
     {
         if (AppState.paused == paused) return;
         AppState.paused = paused;
         AppState.focused = !paused;
-        var prev = current;
-        current = this;
-        try
+        using var _ = Enter();
+        var n = pauseList.Count;
+        for (var i = 0; i < n; i++)
         {
-            var n = pauseList.Count;
-            for (var i = 0; i < n; i++)
-            {
-                var b = pauseList[i];
-                if (b is null) continue;
-                try { b.OnApplicationPause(paused); }
-                catch (Exception e) { ReportException(e, b); }
-            }
-            pauseList.Compact();
+            var b = pauseList[i];
+            if (b is null) continue;
+            try { b.OnApplicationPause(paused); }
+            catch (Exception e) { ReportException(e, b); }
         }
-        finally
-        {
-            current = prev;
-        }
+        pauseList.Compact();
     }
 }

@@ -16,8 +16,6 @@ public sealed partial class EngineLoop
         }
     }
 
-    internal int LiveObjectCount => objects.Count - deadObjects;
-
     internal void Register(GameObject go) => objects.Add(go);
 
     internal void Retag(GameObject go, string oldTag, string newTag)
@@ -124,36 +122,20 @@ public sealed partial class EngineLoop
     internal T CreateComponent<T>(GameObject go) where T : Component, new()
     {
         if (typeof(T) == typeof(Transform)) throw new InvalidOperationException("An object has exactly one Transform.");
-        var previous = current;
-        current = this;
-        try
-        {
-            var c = new T();
-            Attach(go, c);
-            return c;
-        }
-        finally
-        {
-            current = previous;
-        }
+        using var _ = Enter();
+        var c = new T();
+        Attach(go, c);
+        return c;
     }
 
     internal Component CreateComponent(GameObject go, Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
             throw new ArgumentException($"{type.Name} cannot be added as a component.", nameof(type));
-        var previous = current;
-        current = this;
-        try
-        {
-            var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
-            Attach(go, c);
-            return c;
-        }
-        finally
-        {
-            current = previous;
-        }
+        using var _ = Enter();
+        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        Attach(go, c);
+        return c;
     }
 
     private readonly Dictionary<Type, List<Component>> byType = new();

@@ -20,17 +20,9 @@ public sealed partial class EngineLoop
     {
         var entry = Build.Resolve(indexOrName) ??
             throw new ArgumentException($"No scene '{indexOrName}' in the build settings.");
-        var prev = current;
-        current = this;
-        try
-        {
-            Scenes.Load(entry);
-            Scenes.ApplyPending();
-        }
-        finally
-        {
-            current = prev;
-        }
+        using var _ = Enter();
+        Scenes.Load(entry);
+        Scenes.ApplyPending();
     }
 
     internal void MoveToPersistentScene(GameObject root)

@@ -20,8 +20,14 @@ public sealed partial class EngineLoop
         return made;
     }
 
+    /// <summary>Registers the engine's one instance of a service; a second registration, or one after first use, is an error.</summary>
     public void SetService<T>(T service) where T : class
     {
+        ArgumentNullException.ThrowIfNull(service);
+        if (services.TryGetValue(typeof(T), out var existing))
+            throw new InvalidOperationException(ReferenceEquals(existing, service)
+                ? $"This {typeof(T).Name} is already registered with the engine; register a service once."
+                : $"The engine already has a {typeof(T).Name} service (registered or made on first use); register each service once, before anything uses it.");
         services[typeof(T)] = service;
         if (service is IFrameSystem fs) AddSystem(fs);
     }

@@ -16,16 +16,9 @@ public sealed partial class EngineLoop : IDisposable
         Random = new RandomSource(seed);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
-        var previous = current;
-        current = this;
-        try
-        {
-            Scenes = new SceneSystem(this);
-        }
-        finally
-        {
-            current = previous ?? this;
-        }
+        using (Enter()) Scenes = new SceneSystem(this);
+        Lookup = new SceneLookup();
+        SetService(Lookup);
     }
 
     /// <summary>The engine of the calling thread, if any.</summary>
@@ -35,7 +28,23 @@ public sealed partial class EngineLoop : IDisposable
     public static EngineLoop Require() =>
         current ?? throw new InvalidOperationException("No engine is running on this thread; create an EngineLoop or HeadlessHost first.");
 
-    /// <summary>Makes this engine the one the static entry points (Time, Input, ...) use on this thread.</summary>
+    /// <summary>
+    /// Makes this engine the one the static entry points (Time, Input, ...) use on this thread until the scope is
+    /// disposed; then the engine that was current before (or none) is current again.
+    /// </summary>
+    public EngineScope Enter()
+    {
+        var scope = new EngineScope(current);
+        current = this;
+        return scope;
+    }
+
+    internal static void Restore(EngineLoop? previous) => current = previous;
+
+    /// <summary>
+    /// Makes this engine the thread's engine with nothing to restore: for a host that owns the thread for as long
+    /// as it runs the engine (a headless test host). Everything else enters a scope.
+    /// </summary>
     public void MakeCurrent() => current = this;
 
     public BuildSettings Build { get; }
@@ -46,6 +55,9 @@ public sealed partial class EngineLoop : IDisposable
     public CursorState CursorState { get; } = new();
     public InputState InputState { get; } = new();
     public LogSink LogSink { get; } = new();
+
+    /// <summary>The scene-wide singletons; cleared when a scene replaces the loaded ones.</summary>
+    public SceneLookup Lookup { get; }
     internal RoutineScheduler Routines { get; }
     internal InvokeScheduler Invokes { get; }
     internal SceneSystem Scenes { get; }

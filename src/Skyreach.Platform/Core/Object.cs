@@ -71,10 +71,7 @@ public abstract class Object
 
 public static class ObjectExtensions
 {
-    /// <summary>
-    /// False for null and for destroyed objects, and for objects of another engine than the calling thread's
-    /// (so class-wide caches never hand one engine's object to another running beside it).
-    /// </summary>
+    /// <summary>False for null and for destroyed objects.</summary>
     public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this Object? obj) =>
-        obj is not null && !obj.destroyed && (EngineLoop.Current is not { } e || obj.engine == e);
+        obj is not null && !obj.destroyed;
 }

@@ -25,11 +25,7 @@ internal sealed class SceneSystem
     /// <summary>Set while a scene's builder runs, so its objects land in the new scene.</summary>
     public Scene? Building { get; private set; }
 
-    public IReadOnlyList<Scene> LoadedScenes => loaded;
-
     public event Action<Scene>? Loaded;
-
-    public bool HasPendingLoad => pendingSync is not null || pendingAsync is not null;
 
     public BuildSettings.Entry? Entry(int index)
     {

@@ -17,11 +17,7 @@ public sealed class HeadlessHost : IDisposable
         Engine.MakeCurrent();
         Engine.LogSink.Printer = null;
         FrameTime = frameTime;
-        HostSetup?.Invoke(Engine);
     }
-
-    /// <summary>Extra set-up applied to every new headless engine (the game registers its services here).</summary>
-    public static Action<EngineLoop>? HostSetup { get; set; }
 
     public EngineLoop Engine { get; }
 

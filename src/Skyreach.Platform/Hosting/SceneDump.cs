@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Physics;
+using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Platform.Hosting;
 
@@ -21,7 +23,7 @@ public static class SceneDump
         w.WriteStartArray("objects");
         foreach (var go in engine.AllObjects)
         {
-            if (go.destroyed || !go.scene.isLoaded) continue;
+            if (go.destroyed || !go.scene.isLoaded || DescribedByAncestor(go)) continue;
             WriteObject(w, go);
         }
         w.WriteEndArray();
@@ -29,6 +31,14 @@ public static class SceneDump
         foreach (var (k, v) in stats) w.WriteNumber(k, Math.Round(v, 3));
         w.WriteEndObject();
         w.WriteEndObject();
+    }
+
+    private static bool DescribedByAncestor(GameObject go)
+    {
+        for (var p = go.transform.parent; p is not null; p = p.parent)
+            foreach (var c in p.gameObject.components)
+                if (!c.destroyed && c is IDumpChildren) return true;
+        return false;
     }
 
     private static void WriteObject(Utf8JsonWriter w, GameObject go)
@@ -45,9 +55,44 @@ public static class SceneDump
         foreach (var c in go.components)
             if (!c.destroyed && c is not Transform) w.WriteStringValue(c.GetType().Name);
         w.WriteEndArray();
+        WriteBounds(w, go);
         foreach (var c in go.components)
             if (!c.destroyed && c is IDumpState d) d.WriteDump(w);
         w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The world box around the object's own solid colliders. Triggers (road nodes, volumes) and switched-off
+    /// colliders (a living body's ragdoll bones) are left out, which keeps the dump of a city small.
+    /// </summary>
+    private static void WriteBounds(Utf8JsonWriter w, GameObject go)
+    {
+        Bounds? all = null;
+        foreach (var c in go.components)
+        {
+            if (c.destroyed || c is not Collider col || !col.isActiveAndEnabled || col.isTrigger) continue;
+            var b = col.bounds;
+            if (all is { } sum)
+            {
+                sum.Encapsulate(b);
+                all = sum;
+            }
+            else all = b;
+        }
+        if (all is not { } box) return;
+        var min = box.min;
+        var max = box.max;
+        w.WriteStartArray("bounds");
+        foreach (var v in (ReadOnlySpan<float>)[min.X, min.Y, min.Z, max.X, max.Y, max.Z]) w.WriteNumberValue(Math.Round(v, 4));
+        w.WriteEndArray();
+    }
+
+    /// <summary>Writes one value on a single line however the dump is laid out: for long lists of small records.</summary>
+    public static void WriteCompactValue(Utf8JsonWriter w, Action<Utf8JsonWriter> write)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var inner = new Utf8JsonWriter(buffer)) write(inner);
+        w.WriteRawValue(buffer.WrittenSpan, skipInputValidation: true);
     }
 
     public static void WriteVector(Utf8JsonWriter w, string name, System.Numerics.Vector3 v)

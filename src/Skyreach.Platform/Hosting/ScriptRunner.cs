@@ -23,8 +23,6 @@ public sealed class ScriptRunner(InputScript script, EngineLoop engine)
 
     public bool QuitRequested { get; private set; }
 
-    public bool Finished => next >= script.Steps.Count && releaseNextFrame.Count == 0;
-
     /// <summary>Applies every step due by the end of the coming frame.</summary>
     public void BeforeFrame(float frameTime)
     {
@@ -58,20 +56,12 @@ public sealed class ScriptRunner(InputScript script, EngineLoop engine)
 
     private void Click(InputState input, ScriptStep s)
     {
-        var prev = EngineLoop.Current;
-        engine.MakeCurrent();
-        try
-        {
-            if (!engine.Service<UiSystem>().TryFindWidget(s.name, out _, out var rect))
-                throw new ScriptException($"{script.File}:{s.line}: no active widget named '{s.name}' at {s.time:0.###} s");
-            input.SetPointer(rect.center);
-            input.SetKey(KeyCode.Mouse0, true);
-            releaseNextFrame.Add(() => input.SetKey(KeyCode.Mouse0, false));
-        }
-        finally
-        {
-            prev?.MakeCurrent();
-        }
+        using var entered = engine.Enter();
+        if (!engine.Service<UiSystem>().TryFindWidget(s.name, out _, out var rect))
+            throw new ScriptException($"{script.File}:{s.line}: no active widget named '{s.name}' at {s.time:0.###} s");
+        input.SetPointer(rect.center);
+        input.SetKey(KeyCode.Mouse0, true);
+        releaseNextFrame.Add(() => input.SetKey(KeyCode.Mouse0, false));
     }
 
     private static void SetHeld(InputState input, string name, bool held)

@@ -30,6 +30,12 @@ public sealed class Collision
     /// <summary>The other side's velocity minus this side's, in metres per second, as they were before the step.</summary>
     public Vector3 relativeVelocity { get; internal set; }
 
+    /// <summary>
+    /// The other body's own velocity in metres per second as it was before the step, that is before the solver
+    /// slowed or bounced it off this one; zero when the other collider has no body.
+    /// </summary>
+    public Vector3 otherVelocity { get; internal set; }
+
     /// <summary>Empty in an exit callback.</summary>
     public ContactPoint[] contacts { get; internal set; } = [];
 

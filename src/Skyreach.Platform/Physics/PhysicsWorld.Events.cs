@@ -42,6 +42,8 @@ internal sealed partial class PhysicsWorld
     private static ulong Key(Collider a, Collider b) => ((ulong)(uint)a.id << 32) | (uint)b.id;
 
     // ---- Triggers: Jitter never tests pairs without a dynamic body, so overlaps are found here for every trigger.
+    // A static trigger can only meet a collider with a body, so those are looked up from the bodies' side: a city
+    // of static markers then costs nothing while no body is near them.
 
     private void CollectTriggerPairs()
     {
@@ -49,35 +51,55 @@ internal sealed partial class PhysicsWorld
         for (var i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            if (t.shape is null || t.body is { DetectCollisionsFast: false }) continue;
-            grid.Stamp++;
-            var large = grid.Large;
-            for (var k = 0; k < large.Count; k++) TriggerTest(t, large[k]);
-            int x0 = Math.Max(QueryGrid.CellOf(t.boxMin.X), grid.MinX), x1 = Math.Min(QueryGrid.CellOf(t.boxMax.X), grid.MaxX);
-            int z0 = Math.Max(QueryGrid.CellOf(t.boxMin.Z), grid.MinZ), z1 = Math.Min(QueryGrid.CellOf(t.boxMax.Z), grid.MaxZ);
-            for (var x = x0; x <= x1; x++)
-            for (var z = z0; z <= z1; z++)
+            if (t.body is null || t.shape is null || !t.body.DetectCollisionsFast) continue;
+            TestAround(t, staticTriggersOnly: false);
+        }
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.DetectCollisionsFast) continue;
+            var list = b.colliders;
+            for (var k = 0; k < list.Count; k++)
             {
-                if (grid.Cell(x, z) is not { } cell) continue;
-                for (var k = 0; k < cell.Count; k++) TriggerTest(t, cell[k]);
+                var c = list[k];
+                // A body's triggers met the static ones above.
+                if (c.IsTriggerFast || !c.registered || c.shape is null) continue;
+                TestAround(c, staticTriggersOnly: true);
             }
         }
         SpanSort.Sort(CollectionsMarshal.AsSpan(triggersNow), new ByKey());
     }
 
-    private void TriggerTest(Collider t, Collider o)
+    /// <summary>Tests the collider against everything near its box: every collider, or only the static triggers.</summary>
+    private void TestAround(Collider t, bool staticTriggersOnly)
+    {
+        grid.Stamp++;
+        var large = grid.Large;
+        for (var k = 0; k < large.Count; k++) TriggerTest(t, large[k], staticTriggersOnly);
+        int x0 = Math.Max(QueryGrid.CellOf(t.boxMin.X), grid.MinX), x1 = Math.Min(QueryGrid.CellOf(t.boxMax.X), grid.MaxX);
+        int z0 = Math.Max(QueryGrid.CellOf(t.boxMin.Z), grid.MinZ), z1 = Math.Min(QueryGrid.CellOf(t.boxMax.Z), grid.MaxZ);
+        for (var x = x0; x <= x1; x++)
+        for (var z = z0; z <= z1; z++)
+        {
+            if (grid.Cell(x, z) is not { } cell) continue;
+            for (var k = 0; k < cell.Count; k++) TriggerTest(t, cell[k], staticTriggersOnly);
+        }
+    }
+
+    private void TriggerTest(Collider t, Collider o, bool staticTriggersOnly)
     {
         if (o.queryStamp == grid.Stamp || o == t) return;
         o.queryStamp = grid.Stamp;
         if (!o.registered || o.shape is null) return;
         var ob = o.body;
+        if (staticTriggersOnly && (ob is not null || !o.IsTriggerFast)) return;
         var tb = t.body;
         // Colliders of one body never trigger each other, and two static ones are never tested.
         if (ob == tb) return;
         if (ob is { DetectCollisionsFast: false }) return;
         if (t.Ignores(o) || LayersIgnored(t.gameObject.layer, o.gameObject.layer)) return;
-        // Two triggers find each other twice; the lower id keeps the pair.
-        if (o.IsTriggerFast && o.id < t.id) return;
+        // Two body triggers find each other twice; the lower id keeps the pair. Static ones are found from here only.
+        if (o.IsTriggerFast && ob is not null && o.id < t.id) return;
         if (o.boxMin.X > t.boxMax.X || o.boxMax.X < t.boxMin.X || o.boxMin.Y > t.boxMax.Y || o.boxMax.Y < t.boxMin.Y ||
             o.boxMin.Z > t.boxMax.Z || o.boxMax.Z < t.boxMin.Z)
             return;
@@ -233,12 +255,14 @@ internal sealed partial class PhysicsWorld
     {
         if (Gather(pair.a, phase, trigger: false))
         {
-            pair.forA = Describe(pair.forA, phase, pair.b, pair.velocityB - pair.velocityA, points, pair.first, pair.count, -1f);
+            pair.forA = Describe(pair.forA, phase, pair.b, pair.velocityB, pair.velocityB - pair.velocityA, points, pair.first,
+                pair.count, -1f);
             Call(phase, null, pair.forA);
         }
         if (Gather(pair.b, phase, trigger: false))
         {
-            pair.forB = Describe(pair.forB, phase, pair.a, pair.velocityA - pair.velocityB, points, pair.first, pair.count, 1f);
+            pair.forB = Describe(pair.forB, phase, pair.a, pair.velocityA, pair.velocityA - pair.velocityB, points, pair.first,
+                pair.count, 1f);
             Call(phase, null, pair.forB);
         }
         if (phase != Phase.Exit) return;
@@ -248,11 +272,12 @@ internal sealed partial class PhysicsWorld
         pair.forA = pair.forB = null;
     }
 
-    private Collision Describe(Collision? reuse, Phase phase, Collider other, Vector3 relative,
+    private Collision Describe(Collision? reuse, Phase phase, Collider other, Vector3 otherVelocity, Vector3 relative,
         List<ContactPoint> points, int first, int count, float normalSign)
     {
         var c = reuse ?? (spareCollisions.TryPop(out var spare) ? spare : new Collision(other));
         c.collider = other;
+        c.otherVelocity = otherVelocity;
         c.relativeVelocity = relative;
         if (phase == Phase.Exit)
         {

@@ -39,6 +39,7 @@ internal sealed partial class PhysicsWorld
     private World.WorldStep? wheelStep;
 
     internal int WheelBodyCount => wheelBodies.Count;
+    internal int BodyCount => bodies.Count;
 
     internal void Queue(WheelCollider w)
     {

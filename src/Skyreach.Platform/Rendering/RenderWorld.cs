@@ -58,8 +58,6 @@ public sealed class RenderWorld : ISceneReset
         r.worldIndex = -1;
     }
 
-    internal void TouchStatic() => StaticVersion++;
-
     internal void Add(Camera c)
     {
         cameras.Add(c);

@@ -166,7 +166,7 @@ public class CharacterLookTests
     {
         using var host = new HeadlessHost(seed: 1, frameTime: 0.02f);
         var look = CharacterLooks.Plain with { Body = CharacterLooks.Plain.Body with { Height = height } };
-        var person = PersonTemplate.Create("Tall", new Vector3(3f, 0f, 0f), 0f, look);
+        var person = PersonTemplate.Create("Tall", new Vector3(3f, 0f, 0f), 0f, look: look);
         person.GetComponent<Skyreach.Platform.Physics.Rigidbody>()!.isKinematic = true;
         host.Step(5);
 
@@ -186,7 +186,7 @@ public class CharacterLookTests
         using var host = new HeadlessHost(seed: 1, frameTime: 1f / 60f);
         Scenery.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), 0);
         var look = CharacterLooks.Plain with { Body = CharacterLooks.Plain.Body with { Height = height } };
-        var person = PersonTemplate.Create("Faller", new Vector3(0f, 0f, 0f), 0f, look);
+        var person = PersonTemplate.Create("Faller", new Vector3(0f, 0f, 0f), 0f, look: look);
         var rig = person.GetComponent<HumanoidRig>()!;
         var hips = rig.GetBone(Skyreach.Platform.Animation.HumanBodyBones.Hips)!;
         var head = rig.GetBone(Skyreach.Platform.Animation.HumanBodyBones.Head)!;

@@ -36,6 +36,28 @@ public class PauseMenuTests
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
     }
 
+    // 0: an end panel froze the game (mission passed or failed); 0.5: something runs it slowed down.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void Resuming_gives_back_the_time_scale_from_before_the_pause(float before)
+    {
+        using var f = City();
+        Time.timeScale = before;
+        f.Host.Step();
+
+        f.Host.Tap(KeyCode.Escape);
+        f.Host.Step();
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(GameManager.Instance!.forceStopAudio);
+
+        f.Host.Tap(KeyCode.Escape);
+        f.Host.Step();
+        Assert.Equal(before, Time.timeScale);
+        Assert.False(GameManager.Instance.forceStopAudio);
+        Assert.Null(GameObject.Find("PauseMenu"));
+    }
+
     [Fact]
     public void The_pause_button_opens_the_menu_and_restart_plays_the_city_again_at_once()
     {

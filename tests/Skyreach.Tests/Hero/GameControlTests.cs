@@ -30,9 +30,7 @@ public class GameControlTests
         var inB = new GameObject("B").AddComponent<GameControl>();
         Assert.Same(inB, GameControl.manager);
 
-        a.Engine.MakeCurrent();
-        Assert.Same(inA, GameControl.manager);
-        b.Engine.MakeCurrent();
+        using (a.Engine.Enter()) Assert.Same(inA, GameControl.manager);
         Assert.Same(inB, GameControl.manager);
     }
 

@@ -99,17 +99,119 @@ public class PlayerCameraTests
         Assert.Equal(expected, rig.Distance(Vector3.Zero), 3);
     }
 
+    private const float Dt = 1f / 60f;
+
+    /// <summary>
+    /// One frame of critical damping, written out from its definition: ω = 2 / smoothTime, x = ω·dt,
+    /// e = 1 / (1 + x + 0.48x² + 0.235x³).
+    /// </summary>
+    private static float Damped(float current, float target, ref float velocity, float smoothTime)
+    {
+        var omega = 2f / smoothTime;
+        var x = omega * Dt;
+        var e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (velocity + omega * change) * Dt;
+        velocity = (velocity - omega * temp) * e;
+        return target + (change + temp) * e;
+    }
+
     [Fact]
-    public void Distance_settles_in_from_its_start_of_ten()
+    public void Distance_settles_in_from_its_start_of_ten_over_two_tenths_of_a_second()
     {
         using var rig = new Rig();
-        rig.Host.Step();
-        var first = rig.Distance(Vector3.Zero);
-        rig.Host.Step(5);
-        var soon = rig.Distance(Vector3.Zero);
+        float expected = 10f, velocity = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            rig.Host.Step();
+            expected = Damped(expected, 2.5f, ref velocity, 0.2f);
+            Assert.Equal(expected, rig.Distance(Vector3.Zero), 3);
+        }
+        rig.Host.Step(Settle);
+        Assert.Equal(2.5f, rig.Distance(Vector3.Zero), 3);
+    }
 
-        Assert.InRange(first, 9f, 10f);
-        Assert.InRange(soon, 2.5f + 0.1f, first - 0.1f);
+    // One frame of input turns the requested angle at once (yaw 10 × 150 × 0.02 = 30°, pitch 5 × 3 = 15° down); the
+    // view follows over the smoothing time.
+    [Theory]
+    [InlineData("Mouse X", 10f, 0.15f)]
+    [InlineData("Mouse Y", -5f, 0.15f)]
+    [InlineData("Mouse X", 10f, 0.4f)]
+    public void The_view_follows_the_requested_angles_with_critical_damping_over_smoothTime(string axis, float input,
+        float smoothTime)
+    {
+        using var rig = new Rig();
+        rig.Camera.smoothTime = smoothTime;
+        rig.Host.Step(Settle);
+        var yaw = axis == "Mouse X";
+        var goal = yaw ? input * 150f * 0.02f : -input * 150f * 0.02f;
+
+        rig.Host.SetAxis(axis, input);
+        rig.Host.Step();
+        rig.Host.SetAxis(axis, 0f);
+        float expected = 0f, velocity = 0f;
+        expected = Damped(expected, goal, ref velocity, smoothTime);
+        for (var i = 0; i < 40; i++)
+        {
+            Assert.Equal(expected, yaw ? rig.View.eulerAngles.Y : rig.Pitch, 2);
+            rig.Host.Step();
+            expected = Damped(expected, goal, ref velocity, smoothTime);
+        }
+    }
+
+    // The sway follows the platform's mouse axes (simple mode) or the camera stick (touch mode) ÷ 5, held within 0.4
+    // sideways and 0.2 up or down; looking up lowers the look point. Turning is off so only the sway moves the view.
+    [Theory]
+    [InlineData(ControlMode.simple, "Mouse X", 1f, 0.2f, 0f)]
+    [InlineData(ControlMode.simple, "Mouse X", 5f, 0.4f, 0f)]
+    [InlineData(ControlMode.simple, "Mouse X", -5f, -0.4f, 0f)]
+    [InlineData(ControlMode.simple, "Mouse Y", 0.5f, 0f, -0.1f)]
+    [InlineData(ControlMode.simple, "Mouse Y", 5f, 0f, -0.2f)]
+    [InlineData(ControlMode.simple, "Mouse Y", -5f, 0f, 0.2f)]
+    [InlineData(ControlMode.touch, "Camera X", 1f, 0.2f, 0f)]
+    [InlineData(ControlMode.touch, "Camera Y", -5f, 0f, 0.2f)]
+    [InlineData(ControlMode.touch, "Mouse X", 5f, 0f, 0f)]
+    public void Look_input_sways_the_look_point_a_little_within_its_limits(ControlMode mode, string axis, float input,
+        float sideways, float up)
+    {
+        using var rig = new Rig(mode: mode);
+        rig.Camera.xSpeed = 0f;
+        rig.Camera.ySpeed = 0f;
+        rig.Host.Step(Settle);
+        var resting = rig.View.position;
+
+        rig.Host.SetAxis(axis, input);
+        rig.Host.Step(Settle);
+
+        // Looking along +Z, the view's right is +X.
+        var sway = rig.View.position - resting;
+        Assert.Equal(sideways, sway.X, 3);
+        Assert.Equal(up, sway.Y, 3);
+        Assert.Equal(0f, sway.Z, 3);
+
+        rig.Host.SetAxis(axis, 0f);
+        rig.Host.Step(Settle);
+        Assert.True(Vector3.Distance(resting, rig.View.position) < 1e-3f, "the sway did not settle back");
+    }
+
+    [Fact]
+    public void The_sway_eases_in_through_the_input_damping_then_the_look_point_damping()
+    {
+        using var rig = new Rig();
+        rig.Camera.xSpeed = 0f;
+        rig.Host.Step(Settle);
+        var resting = rig.View.position.X;
+
+        rig.Host.SetAxis("Mouse X", 1f);
+        float input = 0f, inputVelocity = 0f, point = 0f, pointVelocity = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            rig.Host.Step();
+            // The input ÷ 5 over 0.1 s, then the look point toward it over smoothRotate (0.1 s).
+            input = Damped(input, 1f / 5f, ref inputVelocity, 0.1f);
+            point = Damped(point, Math.Clamp(input, -0.4f, 0.4f), ref pointVelocity, 0.1f);
+            Assert.Equal(point, rig.View.position.X - resting, 3);
+        }
     }
 
     [Theory]
@@ -133,6 +235,23 @@ public class PlayerCameraTests
         Assert.Equal(0f, p.X, 4);
         Assert.Equal(1.5f, p.Y, 4);
         Assert.Equal(0.1f + backZ, p.Z, 4);
+    }
+
+    [Fact]
+    public void A_trigger_volume_behind_the_hero_never_pulls_the_camera_in()
+    {
+        using var rig = new Rig();
+        // A mission marker on a blocking layer, across the view 1.2 m behind the pivot.
+        var marker = new GameObject("MissionMarker") { layer = Layers.Wall, isStatic = true };
+        var box = marker.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 1f, -1.7f);
+        box.size = new Vector3(10f, 6f, 1f);
+        box.isTrigger = true;
+        rig.Camera.lineOfSightMask = 1 << Layers.Wall;
+
+        rig.Host.Step(Settle);
+
+        Assert.Equal(0.1f - 2.5f, rig.View.position.Z, 4);
     }
 
     [Fact]
@@ -162,9 +281,10 @@ public class PlayerCameraTests
         rig.Host.Step();
         var next = rig.View.position;
 
-        // Looking along +Z, the camera's right is +X.
+        // Looking along +Z, the camera's right is +X; the rise is one frame of damping over smoothRotate (0.1 s).
         Assert.Equal(0.7f, next.X - before.X, 4);
-        Assert.InRange(next.Y - before.Y, 0.001f, 0.25f);
+        var velocity = 0f;
+        Assert.Equal(Damped(0f, 0.5f, ref velocity, 0.1f), next.Y - before.Y, 3);
 
         rig.Host.Step(60);
         Assert.Equal(0.5f, rig.View.position.Y - before.Y, 3);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyreach.Content.Assets;
+using Skyreach.Hero;
 using Skyreach.Platform.Audio;
+using Skyreach.Platform.Core;
 using Skyreach.Platform.Input;
 
 namespace Skyreach.Tests.Hero;
@@ -88,6 +90,25 @@ public class ThirdPersonCharacterTests
 
         Assert.False(f.Motor.m_IsGrounded);
         Assert.Equal(-G * gravities * 0.2f, f.Body.velocity.Y - v0, 3);
+    }
+
+    [Fact]
+    public void A_trigger_volume_under_the_feet_is_not_ground()
+    {
+        // Dropped from 1 m onto a mission marker whose top lies just under the feet; the street is below it.
+        using var f = new HeroFixture(frameTime: 0.02f, heroAt: new Vector3(0f, 1f, 0f));
+        var marker = HeroFixture.StaticBox("MissionMarker", new Vector3(0f, 0.55f, 0f), new Vector3(3f, 0.8f, 3f));
+        marker.isTrigger = true;
+
+        var groundedInTheAir = 0;
+        var landed = f.Host.Until(() =>
+        {
+            if (f.Motor.m_IsGrounded && f.Feet.Y > 0.3f) groundedInTheAir++;
+            return f.Motor.m_IsGrounded && f.Feet.Y < 0.05f;
+        }, 120);
+
+        Assert.True(landed, $"never landed on the street, feet at {f.Feet.Y}");
+        Assert.Equal(0, groundedInTheAir);
     }
 
     [Fact]
@@ -179,7 +200,8 @@ public class ThirdPersonCharacterTests
             return highest > 1f && f.Motor.m_IsGrounded;
         }, 150);
 
-        Assert.True(highest >= 1.5f, $"rose {highest} m");
+        // Taking off at 12 m/s under twice gravity: v² / (2 × 2g) = 3.67 m.
+        Assert.InRange(highest, 3.67f - 0.1f, 3.67f + 0.1f);
         Assert.True(landed, "never landed");
         Assert.True(f.Host.Until(() => f.Animator.GetCurrentAnimatorStateInfo(0).IsName("Grounded"), 30));
         Assert.InRange(f.Feet.Y, -0.05f, 0.05f);
@@ -197,16 +219,77 @@ public class ThirdPersonCharacterTests
         Assert.Equal(1f, f.Animator.GetFloat("Forward"), 2);
 
         f.Host.Tap(KeyCode.Space);
-        var flips = new HashSet<int>();
+        var flips = new List<int>();
         for (var i = 0; i < 20; i++)
         {
             f.Host.Step();
             flips.Add(f.Animator.GetInteger("flip"));
             Assert.False(f.Animator.GetBool("OnGround"));
         }
-        // Set in the step, before the physics step's gravity.
-        Assert.InRange(f.Animator.GetFloat("Jump") - f.Body.velocity.Y, 0f, 2f * G * 0.02f + 1e-3f);
-        Assert.Subset(new HashSet<int> { 0, 1, 2, 3 }, flips);
-        Assert.True(flips.Count > 1);
+        // Set in the step, before the physics step's gravity (twice normal in the air) acts on the body.
+        Assert.Equal(2f * G * 0.02f, f.Animator.GetFloat("Jump") - f.Body.velocity.Y, 3);
+
+        // Drawn afresh every step in the air, from the whole range 0 to 3 and nothing else.
+        Assert.True(f.Host.Until(() =>
+        {
+            if (!f.Animator.GetBool("OnGround")) flips.Add(f.Animator.GetInteger("flip"));
+            return f.Motor.m_IsGrounded;
+        }, 200), "never landed");
+        Assert.Equal([0, 1, 2, 3], flips.Distinct().Order());
+        Assert.Contains(flips.Zip(flips.Skip(1)), pair => pair.First != pair.Second);
+
+        // On the ground it is left alone.
+        var landed = f.Animator.GetInteger("flip");
+        f.Host.Step(30);
+        Assert.Equal(landed, f.Animator.GetInteger("flip"));
+    }
+
+    /// <summary>Drives the motor each physics step in place of the user control, as people's controllers do.</summary>
+    private sealed class Walker : Behaviour
+    {
+        public bool walking;
+        private ThirdPersonCharacter? motor;
+
+        public override void Start() => motor = GetComponent<ThirdPersonCharacter>();
+
+        public override void FixedUpdate() => motor!.Move(transform.forward, false, false, isWalking: walking);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0.5f)]
+    public void Walking_halves_the_forward_value_the_controller_gets(bool walking, float forward)
+    {
+        using var f = new HeroFixture(frameTime: 0.02f);
+        f.Settle();
+        f.User.enabled = false;
+        f.Hero.AddComponent<Walker>().walking = walking;
+        f.Host.StepSeconds(1f);
+
+        Assert.Equal(1f, f.Motor.m_ForwardAmount, 3);
+        Assert.Equal(forward, f.Animator.GetFloat("Forward"), 2);
+    }
+
+    public enum Motion { Standing, Running, Airborne }
+
+    [Theory]
+    [InlineData(Motion.Running, 1.5f)]
+    [InlineData(Motion.Standing, 1f)]
+    [InlineData(Motion.Airborne, 1f)]
+    public void The_animation_speed_multiplier_applies_only_when_moving_on_the_ground(Motion motion, float speed)
+    {
+        using var f = new HeroFixture(frameTime: 0.02f);
+        f.Motor.m_AnimSpeedMultiplier = 1.5f;
+        f.Settle();
+        if (motion != Motion.Standing) f.Host.Press(KeyCode.W);
+        f.Host.StepSeconds(0.5f);
+        if (motion == Motion.Airborne)
+        {
+            f.Host.Tap(KeyCode.Space);
+            f.Host.Step(5);
+            Assert.False(f.Motor.m_IsGrounded);
+        }
+
+        Assert.Equal(speed, f.Animator.speed);
     }
 }

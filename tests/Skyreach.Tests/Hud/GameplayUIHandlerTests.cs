@@ -102,6 +102,41 @@ public class GameplayUIHandlerTests
         Assert.True(last < 0.1f);
     }
 
+    // Shown once before in the scene: faded out (the label is left at alpha 0.099) or faded in (left near 0.9).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Wasted_shown_again_is_at_full_alpha_for_its_five_seconds(bool before)
+    {
+        using var f = new HudFixture();
+        var label = f.Hud.missionCompleteText!;
+        f.Hud.TriggerWastedText(before);
+        f.Host.StepSeconds(7f);
+        Assert.Equal(before, label.gameObject.activeSelf);
+
+        f.Hud.TriggerWastedText(false);
+        for (var i = 0; i < 294; i++)
+        {
+            f.Host.Step();
+            Assert.Equal(1f, label.color.a);
+        }
+        Assert.True(f.Host.Until(() => !label.gameObject.activeSelf, 60), "The text never faded out.");
+    }
+
+    [Fact]
+    public void Mission_passed_shown_again_fades_in_from_transparent_once_more()
+    {
+        using var f = new HudFixture();
+        var label = f.Hud.missionCompleteText!;
+        f.Hud.TriggerWastedText(false);
+        f.Host.StepSeconds(7f);
+
+        f.Hud.TriggerMissionCompleteText(true);
+        Assert.Equal(0.05f, label.color.a, 4);
+        f.Host.Step(60);
+        Assert.InRange(label.color.a, 0.9f, 0.91f);
+    }
+
     [Fact]
     public void Mission_passed_fades_in_from_transparent_over_about_45_frames_and_stays()
     {

@@ -50,7 +50,7 @@ public class HudBuilderTests
             "PlayerControls", "TouchLookField", "MovementJoystick", "JumpButton", "SprintButton", "LaserButton",
             "AttackButton", "GrappleButton", "WeaponSwitchButton", "WeaponNameText", "CarControls", "HeliControls",
             "HeliMoveJoystick", "HeliClimbJoystick", "HeliTurnJoystick", "CarEnterButton", "BikeEnterButton",
-            "HeliEnterButton", "ExitButton", "HudObject", "HealthBar", "EnergyBar", "CoinsText", "MissionCompleteText",
+            "HeliEnterButton", "ExitButton", "StatusPanel", "HealthBar", "EnergyBar", "CoinsText", "MissionCompleteText",
             "SteerLeftButton", "SteerRightButton", "AccelerateButton", "BrakeButton", "HandbrakeButton",
         ];
         foreach (var n in expected) Assert.Contains(n, names);
@@ -69,7 +69,7 @@ public class HudBuilderTests
             (h.weaponSwitchButton, "WeaponSwitchButton"), (h.weaponNameText, "WeaponNameText"), (h.carControls, "CarControls"),
             (h.heliControls, "HeliControls"), (h.moveXZJoystick, "HeliMoveJoystick"), (h.moveYJoystick, "HeliClimbJoystick"),
             (h.rotateYJoystick, "HeliTurnJoystick"), (h.carEnterButton, "CarEnterButton"), (h.bikeEnterButton, "BikeEnterButton"),
-            (h.heliEnterButton, "HeliEnterButton"), (h.exitButton, "ExitButton"), (h.HudObject, "HudObject"),
+            (h.heliEnterButton, "HeliEnterButton"), (h.exitButton, "ExitButton"), (h.HudObject, HudBuilder.CanvasName),
             (h.playerHealthBar, "HealthBar"), (h.playerEnergyBar, "EnergyBar"), (h.missionCompleteText, "MissionCompleteText"),
             (h.coinsText, "CoinsText"),
         ];
@@ -87,6 +87,25 @@ public class HudBuilderTests
         foreach (var shown in new[] { h.playerControls!, h.HudObject!, h.jumpButton!, h.coinsText!.gameObject,
                      h.weaponNameText!.gameObject, h.playerHealthBar!.gameObject })
             Assert.True(shown.activeInHierarchy, shown.name + " is hidden");
+    }
+
+    [Fact]
+    public void HudObject_is_the_hud_root_so_hiding_it_hides_every_widget()
+    {
+        using var f = new HudFixture();
+        var h = f.Hud;
+        Assert.Same(h.gameObject, h.HudObject);
+        h.carControls!.SetActive(true);
+        h.exitButton!.SetActive(true);
+        h.TriggerWastedText(false);
+
+        h.HudObject!.SetActive(false);
+
+        foreach (var w in new[] { h.playerControls!, h.carControls, h.heliControls!, h.exitButton, h.weaponNameText!.gameObject,
+                     h.coinsText!.gameObject, h.playerHealthBar!.gameObject, h.missionCompleteText!.gameObject, h.wantedLevelStars[0] })
+            Assert.False(w.activeInHierarchy, w.name + " still shows");
+        h.HudObject.SetActive(true);
+        Assert.True(h.playerHealthBar.gameObject.activeInHierarchy);
     }
 
     [Theory]

@@ -120,9 +120,9 @@ public sealed class NPCHealthManager : Behaviour, IDamageable
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.collider.CompareTag(VehicleTag)) return;
-        var other = collision.rigidbody;
-        if (other is null || other.velocity.Length() <= LethalVehicleSpeed) return;
+        if (!collision.collider.CompareTag(VehicleTag) || collision.rigidbody is null) return;
+        // The speed it came in at: by the time of the call the solver has already slowed it on this person.
+        if (collision.otherVelocity.Length() <= LethalVehicleSpeed) return;
         GetDamage(maxHealth + 1f, collision.gameObject);
         Die();
     }

@@ -58,9 +58,12 @@ public sealed class VehicleHealthManager : Behaviour, IDamageable
     public void GetDamage(float amount, GameObject? attacker)
     {
         if (!isAlive) return;
-        if (!(health > 0f)) return;
-        health -= amount;
-        // Stopping the traffic driver on any hit belongs here once the driving models exist.
+        // A live vehicle already at no health takes nothing more, but the hit still finishes it.
+        if (health > 0f)
+        {
+            health -= amount;
+            // Stopping the traffic driver on any hit belongs here once the driving models exist.
+        }
         if (health <= 0f) Destruction();
         else if (health < BurnFraction * maxHealth) ShowFire();
     }

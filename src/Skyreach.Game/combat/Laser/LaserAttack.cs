@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyreach.Hero;
 using Skyreach.Platform;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Core;
@@ -102,7 +103,7 @@ public sealed class LaserAttack : Behaviour
         var from = laserObj.transform.position;
         var view = cam.transform;
         Vector3 target;
-        if (Physics.Raycast(view.position, view.forward, out var hit, range, detectableLayers))
+        if (Physics.Raycast(view.position, view.forward, out var hit, range, detectableLayers, HeroQueries.Triggers))
         {
             target = hit.point;
             laserObj.transform.LookAt(target);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyreach.Hero;
 using Skyreach.Platform;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Audio;
@@ -74,7 +75,7 @@ public sealed class MeleeCombatSystem : Behaviour
     public void ApplyDamageToTarget(float damage)
     {
         var centre = transform.position + transform.up + transform.forward * 0.4f;
-        var count = Physics.OverlapSphereNonAlloc(centre, detectionRadius, overlaps, detectableLayers);
+        var count = Physics.OverlapSphereNonAlloc(centre, detectionRadius, overlaps, detectableLayers, HeroQueries.Triggers);
         for (var i = 0; i < count; i++)
         {
             // Self first, then the nearest ancestor: limbs and props carry their owner's health.

@@ -5,7 +5,11 @@ using Skyreach.Platform.Physics;
 
 namespace Skyreach.Combat;
 
-/// <summary>A gun's projectile: hurts and pushes what it strikes first, leaves a hit effect, and is gone.</summary>
+/// <summary>
+/// A gun's projectile: hurts and pushes what it strikes first, leaves a hit effect, and is gone. It finds what it
+/// strikes by sweeping its own path each physics step (see <see cref="ProjectilePath"/>); a bullet whose body
+/// collides in the physics step reacts to that collision the same way.
+/// </summary>
 public sealed class Bullet : Behaviour
 {
     public const float ImpactLifeTime = 2f;
@@ -16,18 +20,51 @@ public sealed class Bullet : Behaviour
 
     private bool spent;
     private Rigidbody? body;
+    private float radius;
+    private readonly ProjectilePath path = new();
 
-    public override void Awake() => body = GetComponent<Rigidbody>();
+    public override void Awake()
+    {
+        body = GetComponent<Rigidbody>();
+        var shape = GetComponent<Collider>();
+        radius = shape is SphereCollider sphere ? sphere.radius : 0f;
+        path.Begin(gameObject, shape, radius, 0f);
+    }
+
+    // Before each physics step (the path of the one before) and after the frame's last.
+    public override void FixedUpdate() => CheckPath();
+
+    public override void Update() => CheckPath();
+
+    private void CheckPath()
+    {
+        if (spent || !path.Advance(transform.position, out var hit)) return;
+        var travel = body.IsAlive() ? body.velocity : transform.forward;
+        // Seen where it struck, not beyond.
+        transform.position = hit.point + hit.normal * radius;
+        if (body.IsAlive()) body.velocity = Vector3.Zero;
+        var struck = hit.rigidbody;
+        Strike(struck is not null ? struck.gameObject : hit.collider!.gameObject, struck,
+            new ContactPoint(hit.point, hit.normal, 0f), travel);
+    }
 
     public override void OnCollisionEnter(Collision collision)
     {
-        // Several contacts can arrive in one step before the removal at the end of the frame.
         if (spent) return;
-        spent = true;
-
         var contact = collision.contactCount > 0 ? collision.GetContact(0) : new ContactPoint(transform.position, -transform.forward, 0f);
+        // The approach velocity: by the time of the call the solver has already stopped or bounced the bullet.
+        var v = -collision.relativeVelocity;
+        if (v.LengthSquared() < 1e-8f && body.IsAlive()) v = body.velocity;
+        // On the struck surface: a swept body is reported while still short of it.
+        Strike(collision.gameObject, collision.rigidbody, contact with { point = contact.otherPoint, separation = 0f }, v);
+    }
+
+    private void Strike(GameObject struck, Rigidbody? struckBody, ContactPoint contact, Vector3 travel)
+    {
+        // Several contacts can arrive in one step before the removal at the end of the frame.
+        spent = true;
         var impact = hitImpact;
-        var target = collision.gameObject.GetComponentInParent<IDamageable>();
+        var target = struck.GetComponentInParent<IDamageable>();
         if (target is not null)
         {
             target.GetDamage(damage, gameObject);
@@ -37,13 +74,10 @@ public sealed class Bullet : Behaviour
                 SpawnImpact(effect, contact);
                 impact = null;
             }
-            if (collision.rigidbody is { } struck)
+            if (struckBody is not null)
             {
-                // The approach velocity: by the time of the call the solver has already stopped or bounced the bullet.
-                var v = -collision.relativeVelocity;
-                if (v.LengthSquared() < 1e-8f && body.IsAlive()) v = body.velocity;
-                var dir = v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : transform.forward;
-                struck.AddForceAtPosition(dir * force, contact.point, ForceMode.Impulse);
+                var dir = travel.LengthSquared() > 1e-8f ? Vector3.Normalize(travel) : transform.forward;
+                struckBody.AddForceAtPosition(dir * force, contact.point, ForceMode.Impulse);
             }
         }
         if (impact.IsAlive()) SpawnImpact(impact, contact);

@@ -3,7 +3,6 @@ using Skyreach.Frame;
 using Skyreach.Platform;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
-using Skyreach.Platform.Storage;
 
 namespace Skyreach.Combat;
 
@@ -26,7 +25,7 @@ public sealed class EquippingAndUnequipping : Behaviour
     public bool equipableFound;
     public float detectionRadius;
     public Vector3 detectionOffset;
-    public int detectableLayers = Physics.DefaultRaycastLayers;
+    public int detectableLayers;
     public WeaponManager? weaponManager;
 
     private readonly Collider[] found = new Collider[16];
@@ -50,7 +49,9 @@ public sealed class EquippingAndUnequipping : Behaviour
             equipableFound = false;
             return;
         }
-        var count = Physics.OverlapSphereNonAlloc(transform.position + detectionOffset, detectionRadius, found, detectableLayers);
+        // Pickups are trigger volumes: the one query of the hero that asks for them (see HeroQueries).
+        var count = Physics.OverlapSphereNonAlloc(transform.position + detectionOffset, detectionRadius, found, detectableLayers,
+            QueryTriggerInteraction.Collide);
         if (freshDrop is not null && (!freshDrop.IsAlive() ||
                 Vector3.DistanceSquared(freshDrop.transform.position, transform.position) > DropClearance * DropClearance))
             freshDrop = null;
@@ -152,6 +153,6 @@ public sealed class EquippingAndUnequipping : Behaviour
     {
         var prefs = PrefsManager.Instance;
         var key = prefs.IsAlive() ? prefs.coinPrefName : SavedKeys.Coins;
-        Prefs.SetInt(key, Prefs.GetInt(key) + amount);
+        PrefsManager.AddClamped(key, amount);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyreach.Hero;
 using Skyreach.Platform;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Audio;
@@ -20,7 +21,8 @@ public sealed class Gun : Behaviour
 
     public bool autoFire;
     public bool aimTowardsPlayer;
-    public string fireButton = "Fire3";
+    /// <summary>The virtual button a hero's gun fires on; set by the scene.</summary>
+    public string fireButton = "";
     public bool fire;
     public string weaponName = "weapon";
     public GunType gunType;
@@ -64,10 +66,17 @@ public sealed class Gun : Behaviour
     // The carrier's own body and limbs: a shot leaves the muzzle inside or against them.
     private Collider[] carrierColliders = [];
 
+    // This gun raised the carrier's reload flag and its animation has not yet refilled it.
+    private bool reloadAsked;
+
+    // The aiming pose above the gun; a gun aimed at the hero keeps its object turned to him.
+    private IK? aimPose;
+
     public override void Start()
     {
         var manager = GetComponentInParent<WeaponManager>();
         animator = manager?.GetComponent<Animator>();
+        aimPose = GetComponentInParent<IK>();
         if (manager is not null) carrierColliders = manager.GetComponentsInChildren<Collider>(true);
         player = GameObject.FindWithTag("Player");
         if (!bulletTemplate.IsAlive() || shootPoints.Count == 0)
@@ -101,10 +110,21 @@ public sealed class Gun : Behaviour
         else if (totalBullets >= 1 && bulletsInCurrentMag <= 0)
         {
             isReloading = true;
+            reloadAsked = true;
             if (animator.IsAlive()) animator.SetBool(IsReloadingId, true);
         }
 
         if (enableAiming) FinalizeAim();
+    }
+
+    public override void OnDisable()
+    {
+        // Put away mid-reload (the rope, a glide, a climb, another gun): the animation is called off, so it neither
+        // refills whatever is drawn next nor leaves the flag up for good. Drawn again empty, the gun asks afresh.
+        if (!reloadAsked) return;
+        reloadAsked = false;
+        isReloading = false;
+        if (animator.IsAlive()) animator.SetBool(IsReloadingId, false);
     }
 
     public void UpdateInputs()
@@ -120,6 +140,14 @@ public sealed class Gun : Behaviour
         {
             var hero = player.transform;
             aimCorrector.position = hero.position + hero.up * 1.5f;
+            if (aimPose.IsAlive()) aimPose.lookAtTransform = aimCorrector;
+            // The carrier keeps facing the hero, between shots too. Without an aiming pose, the animated body turns.
+            var carrier = aimPose.IsAlive() ? aimPose.transform : animator.IsAlive() ? animator.transform : null;
+            if (carrier is not null)
+            {
+                var to = aimCorrector.position - carrier.position;
+                if (to.X * to.X + to.Z * to.Z > 1e-8f) FaceHeading(carrier, MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg);
+            }
         }
         if (!correctAiming || !aimCorrector.IsAlive()) return;
         var target = aimCorrector.position;
@@ -220,6 +248,7 @@ public sealed class Gun : Behaviour
             totalBullets = 0;
         }
         isReloading = false;
+        reloadAsked = false;
         if (animator.IsAlive()) animator.SetBool(IsReloadingId, false);
     }
 

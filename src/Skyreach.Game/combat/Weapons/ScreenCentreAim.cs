@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyreach.Hero;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
@@ -32,7 +33,7 @@ public sealed class ScreenCentreAim : Behaviour
         // Start the ray level with the carrier: anything between the lens and his back is not a target.
         var skip = carrier.IsAlive() ? MathF.Max(0f, Vector3.Dot(carrier.position - view.position, forward)) : 0f;
         var origin = view.position + forward * skip;
-        transform.position = PhysicsApi.Raycast(origin, forward, out var hit, range, aimLayers, QueryTriggerInteraction.Ignore)
+        transform.position = PhysicsApi.Raycast(origin, forward, out var hit, range, aimLayers, HeroQueries.Triggers)
             ? hit.point
             : origin + forward * range;
     }

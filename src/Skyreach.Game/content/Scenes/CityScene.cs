@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyreach.City;
 using Skyreach.Combat;
 using Skyreach.Content.Assets;
 using Skyreach.Content.Scenes.City;
@@ -23,20 +24,22 @@ public static class CityScene
     /// <summary>The city is the same on every run, whatever the gameplay seed.</summary>
     public const int CitySeed = 2026;
 
-    private static CityLayout? layout;
-    private static NavMeshData? walkable;
+    // The layout is immutable data made from a constant seed, so one copy serves every load of every engine; the
+    // lazy value makes it once even when engines on two threads load the city together.
+    private static readonly Lazy<CityLayout> layout = new(() => CityLayout.Generate(CitySeed));
+    private static readonly Lazy<NavMeshData> walkable = new(() => NavMesh.BakeData(CityNavMesh.Input(Layout)));
 
-    /// <summary>The layout is immutable, so one copy serves every load.</summary>
-    public static CityLayout Layout => layout ??= CityLayout.Generate(CitySeed);
+    public static CityLayout Layout => layout.Value;
 
     /// <summary>The walkable mesh of the layout, baked on the first load; like the layout it never changes.</summary>
-    public static NavMeshData Walkable => walkable ??= NavMesh.BakeData(CityNavMesh.Input(Layout));
+    public static NavMeshData Walkable => walkable.Value;
 
     public static void Build(Scene scene)
     {
         var city = Layout;
         CityBuilder.Build(city);
         NavMesh.SetData(Walkable);
+        RoadNetworkBuilder.Build(city.Roads);
 
         var touch = string.Equals(EngineLoop.Require().TryGetService<HostSettings>()?.ControlMode, "touch",
             StringComparison.OrdinalIgnoreCase);
@@ -46,6 +49,7 @@ public static class CityScene
         var (viewYaw, viewPitch) = StartView(city);
         var hero = HeroTemplate.Create(city.StartPosition, viewYaw);
         PlaceStartScenery(city, viewYaw);
+        AddWorldBoundary(city);
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
@@ -66,7 +70,11 @@ public static class CityScene
 
         var hud = HudBuilder.Build();
         HudBuilder.ApplyControlMode(hud, touch);
-        WantedLevels.Create();
+        // The population controller sits with the wanted level; the city measures its distances from the camera.
+        var population = WantedLevels.Create().gameObject.AddComponent<AIContoller>();
+        population.playerCamera = orbit;
+        population.player = camera;
+        population.showStatus = false;
 
         var manager = FrameUi.Managers();
         var canvas = Canvas("PauseCanvas", sortingOrder: 10);
@@ -147,6 +155,15 @@ public static class CityScene
             ParkedCarTemplate.Create("ParkedCar_1", start + f * 21f + right * offset, city.StartYaw);
             break;
         }
+    }
+
+    /// <summary>The hero stays on the ground the city is built on, however far he runs or glides.</summary>
+    private static void AddWorldBoundary(CityLayout city)
+    {
+        var area = city.Bounds.Shrink(-(CityTuning.GroundMargin - CityTuning.BoundaryInset));
+        var boundary = new GameObject("WorldBoundary").AddComponent<WorldBoundary>();
+        (boundary.minX, boundary.minZ, boundary.maxX, boundary.maxZ) = (area.MinX, area.MinZ, area.MaxX, area.MaxZ);
+        boundary.groundHeight = 0f;
     }
 
     private static void MenuButton(Image card, string name, string caption, float top, GameManager manager, PauseMenu menu,

@@ -101,35 +101,15 @@ public static class SandboxScene
         beam.SetEndpoints(new Vector3(-8f, 4f, 9f), new Vector3(8f, 1f, 9f));
         beam.width = 0.3f;
 
-        var sparks = new GameObject("Sparks").AddComponent<ParticleSystem>();
+        var sparks = new GameObject("Sparks");
         sparks.transform.position = new Vector3(9f, 0.1f, 8f);
         sparks.transform.rotation = Rot.Euler(-90f, 0f, 0f);
-        sparks.loop = true;
-        sparks.rateOverTime = 60f;
-        sparks.startSpeedMin = 4f;
-        sparks.startSpeedMax = 7f;
-        sparks.startSizeMin = 0.08f;
-        sparks.startSizeMax = 0.16f;
-        sparks.startColor = new Color(1f, 0.75f, 0.3f);
-        sparks.endColor = new Color(1f, 0.2f, 0.05f, 0f);
-        sparks.gravityModifier = 1f;
-        sparks.coneAngle = 15f;
-        sparks.additive = true;
+        ParticlePresets.Sparks.AddTo(sparks);
 
-        var smoke = new GameObject("Smoke").AddComponent<ParticleSystem>();
+        var smoke = new GameObject("Smoke");
         smoke.transform.position = new Vector3(-5.5f, 0.2f, 4f);
         smoke.transform.rotation = Rot.Euler(-90f, 0f, 0f);
-        smoke.loop = true;
-        smoke.rateOverTime = 12f;
-        smoke.startSpeedMin = 0.8f;
-        smoke.startSpeedMax = 1.4f;
-        smoke.startLifetimeMin = 2.5f;
-        smoke.startLifetimeMax = 3.5f;
-        smoke.startSizeMin = 0.6f;
-        smoke.startSizeMax = 1f;
-        smoke.endSizeMultiplier = 3f;
-        smoke.startColor = new Color(0.5f, 0.5f, 0.52f, 0.6f);
-        smoke.endColor = new Color(0.7f, 0.7f, 0.72f, 0f);
+        ParticlePresets.Smoke.AddTo(smoke);
 
         Navigation(stone);
         Lineup();
@@ -182,13 +162,13 @@ public static class SandboxScene
         for (var i = 0; i < kinds.Length; i++)
         {
             var look = CharacterLooks.Draw(kinds[i], random);
-            PersonTemplate.Create($"Lineup_{i}_{kinds[i]}", new Vector3(-6.05f + i * 1.1f, 0f, -0.2f), 180f, look);
+            PersonTemplate.Create($"Lineup_{i}_{kinds[i]}", new Vector3(-6.05f + i * 1.1f, 0f, -0.2f), 180f, look: look);
         }
         for (var i = 0; i < 28; i++)
         {
             var kind = i % 7 == 3 ? LookKind.Thug : i % 9 == 5 ? LookKind.Officer : LookKind.Civilian;
             var at = new Vector3(-6f + i % 7 * 2f + i / 7 % 2, 0f, 15f + i / 7 * 1.6f);
-            PersonTemplate.Create($"Crowd_{i}", at, 180f + (i % 5 - 2) * 15f, CharacterLooks.Draw(kind, random));
+            PersonTemplate.Create($"Crowd_{i}", at, 180f + (i % 5 - 2) * 15f, look: CharacterLooks.Draw(kind, random));
         }
     }
 

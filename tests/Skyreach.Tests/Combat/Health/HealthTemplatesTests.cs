@@ -38,8 +38,9 @@ public class HealthTemplatesTests
         f.Host.Step();
         Assert.Contains(boom.GetComponentsInChildren<ParticleSystem>(), p => p.particleCount > 0);
         var light = boom.GetComponentInChildren<Light>()!;
-        Assert.True(light.intensity is > 0f and < HealthTemplates.ExplosionFlashIntensity);
-        f.Host.StepSeconds(HealthTemplates.ExplosionFlashSeconds + 0.05f);
+        var flash = ExplosionDefinition.Standard;
+        Assert.True(light.intensity > 0f && light.intensity < flash.FlashIntensity, $"intensity {light.intensity}");
+        f.Host.StepSeconds(flash.FlashSeconds + 0.05f);
         Assert.False(light.enabled);
     }
 

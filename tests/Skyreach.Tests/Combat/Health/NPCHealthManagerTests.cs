@@ -1,10 +1,12 @@
 using System.Numerics;
 using Skyreach.Characters;
+using Skyreach.Combat;
 using Skyreach.Content.Templates;
 using Skyreach.Platform;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
+using Skyreach.Tests.Hero;
 
 namespace Skyreach.Tests.Combat.Health;
 
@@ -137,17 +139,59 @@ public class NPCHealthManagerTests
         var npc = f.Person(Vector3.Zero, cash: false);
         var car = new GameObject("Car") { tag = tag };
         car.transform.position = new Vector3(0f, 0f, -5f);
-        var body = car.AddComponent<Rigidbody>();
+        car.AddComponent<Rigidbody>();
         var box = car.AddComponent<BoxCollider>();
         f.Host.Step();
-        body.velocity = new Vector3(0f, 0f, speed);
 
-        npc.OnCollisionEnter(new Collision(box));
+        // The speed the car struck at, before the step's contact slowed it.
+        npc.OnCollisionEnter(new Collision(box) { otherVelocity = new Vector3(0f, 0f, speed) });
 
         Assert.Equal(survives, npc.isAlive);
         Assert.Equal(survives ? 100f : -1f, npc.health);
         Assert.Equal(!survives, npc.GetComponent<Rigidbody>()!.isKinematic);
         Assert.Equal(!survives, npc.GetComponent<CapsuleCollider>()!.isTrigger);
+    }
+
+    /// <summary>Holds a car at its speed each physics step, as its engine would, until it strikes something.</summary>
+    private sealed class CruiseControl : Behaviour
+    {
+        public Vector3 velocity;
+        public bool struck;
+        private Rigidbody? body;
+
+        public override void Start() => body = GetComponent<Rigidbody>();
+
+        public override void FixedUpdate()
+        {
+            if (!struck) body!.velocity = velocity;
+        }
+
+        public override void OnCollisionEnter(Collision collision)
+        {
+            if (collision.gameObject.CompareTag(PersonDefinition.Standard.Tag)) struck = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(10.5f, false)]
+    [InlineData(9.5f, true)]
+    public void A_parked_car_driven_into_a_person_kills_above_ten_metres_a_second(float speed, bool survives)
+    {
+        using var f = new HealthFixture();
+        HeroFixture.StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
+        var person = PersonTemplate.Create("Walker", Vector3.Zero, 90f).GetComponent<NPCHealthManager>()!;
+        // The front bumper 1.5 m short of the person's capsule.
+        var car = ParkedCarTemplate.Create("Car", new Vector3(0f, 0f, -(1.5f + PersonDefinition.Standard.CapsuleRadius +
+            ParkedCarDefinition.Standard.BodySize.Z * 0.5f)), 0f);
+        var cruise = car.AddComponent<CruiseControl>();
+        cruise.velocity = new Vector3(0f, 0f, speed);
+
+        Assert.True(f.Host.Until(() => cruise.struck, 60), "The car never reached the person.");
+        f.Host.Step();
+
+        Assert.Equal(survives, person.isAlive);
+        Assert.Equal(survives ? PersonDefinition.Standard.MaxHealth : -1f, person.health);
+        Assert.Equal(!survives, person.GetComponent<Rigidbody>()!.isKinematic);
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public class VehicleHealthManagerTests
         Assert.Equal(1, destroyed);
         Assert.Same(burnt, part.sharedMaterial);
         Assert.NotNull(car.transform.Find(HealthTemplates.ExplosionName + "(Clone)") ?? FindChildExplosion(car));
-        var audio = GameObject.Find(VehicleHealthManager.AudioObjectName);
+        var audio = GameObject.Find("audioObj");
         Assert.NotNull(audio);
         Assert.True(audio!.GetComponent<AudioSource>()!.isPlaying);
         Assert.Equal(1, f.Wanted.CurrentKillCount);
@@ -73,6 +73,34 @@ public class VehicleHealthManagerTests
 
         car.GetDamage(50f, null);
         Assert.Equal(0f, car.health);
+        Assert.Equal(1, destroyed);
+    }
+
+    // A vehicle can stand alive at no health: built with none, or written down by a mission or a script.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(100f, 0f)]
+    [InlineData(100f, -3f)]
+    public void A_live_vehicle_with_no_health_left_explodes_at_the_next_hit(float maxHealth, float health)
+    {
+        using var f = new HealthFixture();
+        var (car, part, burnt) = Wreckable(f);
+        car.maxHealth = maxHealth;
+        var destroyed = 0;
+        car.OnDie.AddListener(() => destroyed++);
+        f.Host.Step();
+        car.health = health;
+        f.Host.Step();
+        Assert.True(car.isAlive);
+
+        car.GetDamage(1f, null);
+
+        Assert.False(car.isAlive);
+        Assert.Equal(1, destroyed);
+        Assert.Same(burnt, part.sharedMaterial);
+        // The hit itself takes nothing more off a vehicle with nothing left.
+        Assert.Equal(health, car.health);
+        car.GetDamage(1f, null);
         Assert.Equal(1, destroyed);
     }
 
@@ -113,7 +141,7 @@ public class VehicleHealthManagerTests
         var (car, _, _) = Wreckable(f);
         f.Host.Step();
         car.GetDamage(500f, null);
-        var audio = GameObject.Find(VehicleHealthManager.AudioObjectName)!;
+        var audio = GameObject.Find("audioObj")!;
 
         f.Host.StepSeconds(2.9f);
         Assert.True(audio.IsAlive());

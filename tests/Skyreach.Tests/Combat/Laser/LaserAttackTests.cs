@@ -34,6 +34,33 @@ public sealed class LaserAttackTests
     }
 
     [Fact]
+    public void The_beam_passes_through_trigger_volumes_to_the_solid_target_behind_them()
+    {
+        using var f = new LaserFixture();
+        var (_, face) = f.Block(10f);
+        var target = LaserFixture.Hurtable(face.gameObject, 50f);
+        // A gun pickup lying in the line of sight and a mission marker the hero stands in.
+        foreach (var (z, size) in new[] { (4f, 0.6f), (0f, 8f) })
+        {
+            var volume = new GameObject("Volume") { layer = Layers.Pickups };
+            volume.transform.position = new Vector3(0f, 1.6f, z);
+            var box = volume.AddComponent<BoxCollider>();
+            box.size = new Vector3(size);
+            box.isTrigger = true;
+            LaserFixture.Hurtable(volume, 50f);
+        }
+        f.Host.Step();
+
+        f.Hold(0.5f);
+
+        var beam = f.Laser.laserObj!.GetComponent<BeamEffect>()!;
+        Assert.Equal(10f, beam.end.Z, 3);
+        Assert.True(target.health < 50f, "the target behind the volumes was not burned");
+        Assert.All(Object.FindObjectsOfType<Skyreach.Tests.Combat.Melee.TargetDouble>().Where(t => t.name == "Volume"),
+            t => Assert.Empty(t.Hits));
+    }
+
+    [Fact]
     public void With_nothing_in_view_the_beam_aims_at_the_end_point_range_ahead_of_the_camera()
     {
         using var f = new LaserFixture();

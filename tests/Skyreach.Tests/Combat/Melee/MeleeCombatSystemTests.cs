@@ -120,6 +120,30 @@ public sealed class MeleeCombatSystemTests
     }
 
     [Fact]
+    public void An_impact_passes_over_trigger_volumes_and_only_the_solid_target_beside_them_is_struck()
+    {
+        using var f = new MeleeFixture();
+        var person = f.Target("Person", MeleeFixture.StrikeCentre + new Vector3(0.2f, 0f, 0f), Vector3.Zero);
+        // A gun lying in reach and a mission marker around the fighter: volumes, nothing to strike.
+        var pickup = f.Target("Pickup", MeleeFixture.StrikeCentre + new Vector3(-0.2f, 0f, 0f), Vector3.Zero);
+        pickup.GetComponentInChildren<SphereCollider>()!.isTrigger = true;
+        pickup.gameObject.layer = Skyreach.Platform.Core.Layers.Pickups;
+        var marker = f.Target("MissionMarker", MeleeFixture.StrikeCentre, Vector3.Zero);
+        var volume = marker.GetComponentInChildren<SphereCollider>()!;
+        volume.radius = 3f;
+        volume.isTrigger = true;
+        f.Host.Step();
+
+        f.Melee.ApplyDamageToTarget(6f);
+
+        Assert.Single(person.Hits);
+        Assert.Empty(pickup.Hits);
+        Assert.Empty(marker.Hits);
+        // One collider struck, one sound: the volumes add no whoosh over the hit.
+        Assert.Equal([f.Hit], f.Audio.Started);
+    }
+
+    [Fact]
     public void The_nearest_hurtable_above_a_collider_takes_the_blow()
     {
         using var f = new MeleeFixture();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyreach.Combat;
+using Skyreach.Hero;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
 
@@ -96,6 +97,63 @@ public sealed class GunTests
         Assert.Equal(reserveAfter, gun.totalBullets);
         Assert.False(gun.isReloading);
         Assert.False(f.Animator.GetBool("isReloading"));
+    }
+
+    // The reload animation runs 1.6 s and refills at its end; put away during the blend in, midway or just before
+    // the end, for one frame or for a second.
+    [Theory]
+    [InlineData(0.05f, 1f)]
+    [InlineData(0.8f, 1f)]
+    [InlineData(1.5f, 1f)]
+    [InlineData(0.8f, 0.02f)]
+    public void A_reload_cut_short_by_holstering_is_called_off_and_runs_again_when_the_gun_comes_back(
+        float after, float away)
+    {
+        using var f = Holding("Rifle");
+        var rifle = f.GunOf("Rifle");
+        rifle.bulletsInCurrentMag = 0;
+        f.Host.Step();
+        Assert.True(f.Animator.GetBool("isReloading"), "The empty rifle never asked for a reload.");
+
+        // The rope, a glide or a climb puts the gun away.
+        f.Host.StepSeconds(after);
+        f.Animator.SetBool("isGliding", true);
+        f.Host.Step();
+        Assert.False(f.Weapon("Rifle").activeSelf);
+        Assert.False(f.Animator.GetBool("isReloading"));
+        f.Host.StepSeconds(away);
+        Assert.Equal((0, 24), (rifle.bulletsInCurrentMag, rifle.totalBullets));
+
+        // Drawn again with the magazine still empty: a full reload follows.
+        f.Animator.SetBool("isGliding", false);
+        f.Host.Step();
+        Assert.True(f.Weapon("Rifle").activeSelf);
+        Assert.True(f.Host.Until(() => rifle.bulletsInCurrentMag > 0, 180), "The reload never finished.");
+        Assert.Equal((12, 12), (rifle.bulletsInCurrentMag, rifle.totalBullets));
+        f.Host.Step(2);
+        Assert.False(f.Animator.GetBool("isReloading"));
+        Assert.False(rifle.isReloading);
+    }
+
+    [Fact]
+    public void Switching_guns_mid_reload_refills_neither_until_the_empty_one_reloads_again()
+    {
+        using var f = Holding("Rifle");
+        var rifle = f.GunOf("Rifle");
+        var pistol = f.GunOf("Pistol");
+        pistol.bulletsInCurrentMag = 5;
+        rifle.bulletsInCurrentMag = 0;
+        f.Host.StepSeconds(0.8f);
+
+        f.Select(1);
+        f.Host.StepSeconds(2f);
+        // The reload belonged to the rifle: the pistol keeps its five.
+        Assert.Equal((5, 24), (pistol.bulletsInCurrentMag, pistol.totalBullets));
+        Assert.False(f.Animator.GetBool("isReloading"));
+
+        f.Select(2);
+        Assert.True(f.Host.Until(() => rifle.bulletsInCurrentMag > 0, 180), "The rifle never reloaded.");
+        Assert.Equal((12, 12), (rifle.bulletsInCurrentMag, rifle.totalBullets));
     }
 
     [Fact]
@@ -216,5 +274,33 @@ public sealed class GunTests
         Assert.True(gun.bulletsInCurrentMag < 12);
         // Facing +X: a yaw of 90 degrees.
         Assert.Equal(90f, f.Carrier.transform.eulerAngles.Y, 1f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_gun_aimed_at_the_hero_turns_its_carrier_to_him_every_frame_without_firing(bool withAimPose)
+    {
+        GameObject? hero = null;
+        using var f = new WeaponFixture(start: [1], hero: false, before: x =>
+        {
+            hero = new GameObject("Target hero") { tag = "Player" };
+            if (withAimPose) x.Carrier.AddComponent<IK>();
+        });
+        var gun = f.GunOf("Pistol");
+        gun.aimTowardsPlayer = true;
+        f.Select(1);
+        f.Host.Step();
+
+        // The hero runs a circle around the thug, who never pulls the trigger.
+        for (var i = 0; i < 24; i++)
+        {
+            var angle = i * 15f * MathF.PI / 180f;
+            hero!.transform.position = new Vector3(8f * MathF.Sin(angle), 0f, 8f * MathF.Cos(angle));
+            f.Host.Step();
+            Assert.Equal(i * 15f, f.Carrier.transform.eulerAngles.Y, 0.5f);
+        }
+        Assert.Equal(12, gun.bulletsInCurrentMag);
+        if (withAimPose) Assert.Same(f.Aim, f.Carrier.GetComponent<IK>()!.lookAtTransform);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skyreach.Combat;
+using Skyreach.Content.Assets;
+using Skyreach.Content.Templates;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Effects;
@@ -129,7 +131,7 @@ public sealed class ProjectileTests
         var fireball = GameObject.Find("Fireball");
         Assert.NotNull(fireball);
         Assert.Equal(WeaponFixture.Muzzle, fireball.transform.position);
-        var audio = GameObject.Find(WarheadRPG.AudioObjectName);
+        var audio = GameObject.Find("Warhead Audio Source");
         Assert.NotNull(audio);
         Assert.Equal(Vector3.Zero, audio.transform.position);
         Assert.Equal(0.5f, audio.GetComponent<AudioSource>()!.spatialBlend);
@@ -137,10 +139,36 @@ public sealed class ProjectileTests
 
         // Sound object for 3 s, the effect for its duration plus 5 s.
         f.Host.StepSeconds(3.1f);
-        Assert.Null(GameObject.Find(WarheadRPG.AudioObjectName));
+        Assert.Null(GameObject.Find("Warhead Audio Source"));
         Assert.NotNull(GameObject.Find("Fireball"));
         f.Host.StepSeconds(3f);
         Assert.Null(GameObject.Find("Fireball"));
+    }
+
+    [Fact]
+    public void A_trigger_volume_on_a_body_in_the_blast_adds_no_second_push()
+    {
+        using var f = Armed((x, g) =>
+        {
+            g.bulletTemplate = Rocket(5f, 2f, new AudioClip("Boom", new float[10], 44100), Template("Fireball"));
+            g.bulletSpeed = 0f;
+            g.bulletDestroyTime = 0.2f;
+        });
+        // Twin crates either side of the muzzle; the left one carries a boarding volume as well.
+        var left = Block("Left", WeaponFixture.Muzzle + new Vector3(-3f, 0f, 0f), mass: 1f);
+        var volume = new GameObject("BoardingVolume", left.transform);
+        var box = volume.AddComponent<BoxCollider>();
+        box.size = new Vector3(2f);
+        box.isTrigger = true;
+        var right = Block("Right", WeaponFixture.Muzzle + new Vector3(3f, 0f, 0f), mass: 1f);
+
+        f.Host.Tap(WeaponFixture.FireButton);
+        Assert.True(f.Host.Until(() => Object.FindObjectOfType<WarheadRPG>() is null, 60), "The rocket never went off.");
+        f.Host.Step(2);
+
+        var pushed = right.GetComponent<Rigidbody>()!.velocity;
+        Assert.True(pushed.X > 0.5f, "the blast pushed nothing");
+        Assert.Equal(-pushed.X, left.GetComponent<Rigidbody>()!.velocity.X, 3);
     }
 
     [Fact]
@@ -160,6 +188,142 @@ public sealed class ProjectileTests
 
         Assert.Equal([70f], wall.hits.Select(h => h.amount));
         Assert.True(GameObject.Find("Fireball")!.transform.position.Z > 4f);
+    }
+
+    /// <summary>
+    /// The carrier with the game's own pistol, rifle and rocket launcher (slots 1 to 3) on a ground slab, aiming at the
+    /// fixture's point straight ahead along +Z.
+    /// </summary>
+    private static WeaponFixture GameGuns()
+    {
+        var f = new WeaponFixture(["Empty"], start: [1, 2, 3], before: x =>
+        {
+            foreach (var model in GunModels.All)
+                GunModels.AddGun(x.Holder, model, GunRole.Hero, x.Aim, WeaponTemplates.Current);
+        });
+        Block("Ground", new Vector3(0f, -0.5f, 0f)).transform.localScale = new Vector3(200f, 1f, 200f);
+        return f;
+    }
+
+    private static Gun Draw(WeaponFixture f, string name)
+    {
+        var slot = f.Manager.equippedWeapons.FindIndex(w => w.name == name);
+        f.Select(slot);
+        var gun = f.GunOf(name);
+        f.Host.StepSeconds(gun.fireRate + 0.1f);
+        return gun;
+    }
+
+    private static GameObject Wall(string name, float z, float thickness)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(0f, 1.5f, z);
+        go.AddComponent<BoxCollider>().size = new Vector3(4f, 3f, thickness);
+        return go;
+    }
+
+    [Theory]
+    [InlineData(GunModels.PistolName, 200f, 1000f)]
+    [InlineData(GunModels.RifleName, 200f, 1000f)]
+    [InlineData(GunModels.RocketLauncherName, 20f, 100f)]
+    public void Bullets_fly_at_hundreds_of_metres_a_second_and_rockets_at_tens(string name, float min, float max)
+    {
+        using var f = GameGuns();
+        Draw(f, name);
+        f.Host.Tap(WeaponFixture.FireButton);
+        f.Host.Step();
+
+        var shot = Object.FindObjectsOfType<Rigidbody>().Single(b => b.GetComponent<Bullet>() is not null ||
+                                                                     b.GetComponent<WarheadRPG>() is not null);
+        Assert.InRange(shot.velocity.Length(), min, max);
+    }
+
+    [Theory]
+    [InlineData(GunModels.PistolName)]
+    [InlineData(GunModels.RifleName)]
+    [InlineData(GunModels.RocketLauncherName)]
+    public void A_shot_stops_at_a_thin_wall_and_never_reaches_what_stands_behind_it(string name)
+    {
+        using var f = GameGuns();
+        var gun = Draw(f, name);
+        // A 0.2 m partition 10 m out, its face at 9.9; a target beyond the rocket's blast behind it.
+        var wall = Wall("Partition", 10f, 0.2f).AddComponent<TestTarget>();
+        var behind = Wall("Behind", 20f, 1f).AddComponent<TestTarget>();
+
+        f.Host.Tap(WeaponFixture.FireButton);
+        f.Host.StepSeconds(1f);
+
+        Assert.Equal([(float)gun.damage], wall.hits.Select(h => h.amount));
+        Assert.Empty(behind.hits);
+        Assert.Equal(0, f.LiveBullets);
+        Assert.Null(Object.FindObjectOfType<WarheadRPG>());
+    }
+
+    [Theory]
+    [InlineData(GunModels.PistolName)]
+    [InlineData(GunModels.RifleName)]
+    [InlineData(GunModels.RocketLauncherName)]
+    public void The_hit_effect_or_the_blast_shows_on_the_face_of_the_wall(string name)
+    {
+        using var f = GameGuns();
+        Draw(f, name);
+        Wall("Partition", 10f, 0.2f);
+
+        f.Host.Tap(WeaponFixture.FireButton);
+        Assert.True(f.Host.Until(() => f.LiveBullets == 0 && Object.FindObjectOfType<WarheadRPG>() is null, 120),
+            "The shot never struck.");
+
+        var effect = GameObject.Find(name == GunModels.RocketLauncherName
+            ? HealthTemplates.ExplosionName
+            : WeaponTemplates.Current.bulletImpact.name)!.transform;
+        Assert.Equal(9.9f, effect.position.Z, 0.05f);
+        Assert.Equal(0f, effect.position.X, 0.05f);
+        if (name != GunModels.RocketLauncherName) Assert.True(effect.forward.Z < -0.99f, "The sparks do not face back off the wall.");
+    }
+
+    // The bullet's line runs along x = 0; a person's capsule has a radius of 0.3 m.
+    [Theory]
+    [InlineData(GunModels.PistolName, 0.25f, true)]
+    [InlineData(GunModels.PistolName, 0.35f, false)]
+    [InlineData(GunModels.RifleName, 0.25f, true)]
+    [InlineData(GunModels.RifleName, 0.35f, false)]
+    public void A_bullet_grazing_a_person_hits_within_the_capsules_radius_and_misses_outside_it(string name, float offset,
+        bool hits)
+    {
+        using var f = GameGuns();
+        var gun = Draw(f, name);
+        var person = PersonTemplate.Create("Bystander", new Vector3(offset, 0f, 12f), 0f).GetComponent<NPCHealthManager>()!;
+        f.Host.Step(5);
+
+        f.Host.Tap(WeaponFixture.FireButton);
+        f.Host.StepSeconds(1f);
+
+        Assert.Equal(hits ? PersonDefinition.Standard.MaxHealth - gun.damage : PersonDefinition.Standard.MaxHealth, person.health);
+    }
+
+    [Fact]
+    public void A_tracer_streaks_behind_its_bullet_but_never_back_past_the_muzzle()
+    {
+        using var f = GameGuns();
+        Draw(f, GunModels.PistolName);
+        var muzzle = f.GunOf(GunModels.PistolName).shootPoints[0].position;
+        Wall("Far", 60f, 1f);
+
+        f.Host.Tap(WeaponFixture.FireButton);
+        var longest = 0f;
+        while (Object.FindObjectOfType<BulletTracer>() is { } tracer)
+        {
+            var streak = tracer.streak!;
+            var tail = streak.TransformPoint(new Vector3(0f, 0f, -0.5f));
+            var head = streak.TransformPoint(new Vector3(0f, 0f, 0.5f));
+            Assert.True(tail.Z >= muzzle.Z - 0.01f, $"the streak reaches back to {tail.Z}, behind the muzzle at {muzzle.Z}");
+            Assert.Equal(tracer.transform.position.Z, head.Z, 0.01f);
+            longest = MathF.Max(longest, head.Z - tail.Z);
+            Assert.True(longest <= tracer.length + 1e-3f);
+            f.Host.Step();
+            Assert.True(f.Host.Frame < 200, "The bullet never struck the far wall.");
+        }
+        Assert.Equal(WeaponTemplates.Current.bullet.GetComponent<BulletTracer>()!.length, longest, 0.01f);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class WeaponKitTests
         // Every gun starts once shown, and none is missing its projectile or muzzle.
         for (var i = 1; i < manager.totalWeapons.Count; i++) manager.totalWeapons[i].SetActive(true);
         f.Host.Step();
-        Assert.DoesNotContain(f.Host.Log.Entries, e => e.text == Gun.MissingPartsError);
+        Assert.DoesNotContain(f.Host.Log.Entries, e => e.text == "No Bullet or ShootPoint found!");
         var guns = manager.totalWeapons.Skip(1).Select(w => w.GetComponent<Gun>()!).ToArray();
         Assert.NotNull(guns[2].bulletTemplate!.GetComponent<WarheadRPG>());
         Assert.All(guns.Take(2), g => Assert.NotNull(g.bulletTemplate!.GetComponent<Bullet>()));
@@ -49,7 +49,7 @@ public sealed class WeaponKitTests
         // A freshly drawn gun counts up to its fire rate before the first shot.
         f.Host.StepSeconds(model.GetComponent<Gun>()!.fireRate + 0.1f);
 
-        f.Host.Tap(GunModels.HeroFireButton);
+        f.Host.Tap(WeaponsDefinition.Standard.FireButton);
         Assert.True(f.Host.Until(() => target.hits.Count > 0, 120), $"The {gun} shot never reached the target.");
         return target;
     }

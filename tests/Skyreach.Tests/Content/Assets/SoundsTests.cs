@@ -24,7 +24,7 @@ public class SoundsTests
     public void Every_clip_is_audible_within_peak_and_free_of_dc(string name)
     {
         var clip = Clip(name);
-        var s = clip.samples;
+        var s = clip.samples.ToArray();
         Assert.Equal(name, clip.name);
         Assert.Equal(22050, clip.frequency);
         Assert.InRange(clip.length, 0.05f, 5f);
@@ -40,7 +40,7 @@ public class SoundsTests
     public void Every_clip_renders_the_same_samples_each_time(string name)
     {
         var entry = SoundBank.Catalogue.Single(e => e.Name == name);
-        Assert.Equal(entry.Build().samples, entry.Build().samples);
+        Assert.Equal(entry.Build().samples.ToArray(), entry.Build().samples.ToArray());
     }
 
     [Theory]
@@ -49,7 +49,7 @@ public class SoundsTests
     {
         var entry = SoundBank.Catalogue.Single(e => e.Name == name);
         if (entry.Loops) return;
-        var s = entry.Clip.samples;
+        var s = entry.Clip.samples.ToArray();
         Assert.True(MathF.Abs(s[0]) < 0.01f, $"first {s[0]}");
         Assert.True(MathF.Abs(s[^1]) < 0.01f, $"last {s[^1]}");
     }
@@ -79,7 +79,7 @@ public class SoundsTests
     [MemberData(nameof(Loops))]
     public void Loops_run_on_from_their_last_sample_into_their_first(string name)
     {
-        Assert.True(Seamless(Clip(name).samples, out var why), why);
+        Assert.True(Seamless(Clip(name).samples.ToArray(), out var why), why);
     }
 
     [Theory]
@@ -108,7 +108,7 @@ public class SoundsTests
         foreach (var family in families)
             for (var a = 0; a < family.Count; a++)
                 for (var b = a + 1; b < family.Count; b++)
-                    Assert.NotEqual(family[a].samples, family[b].samples);
+                    Assert.NotEqual(family[a].samples.ToArray(), family[b].samples.ToArray());
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public class SoundsTests
     public void The_explosion_is_mostly_low_rumble_after_the_blast()
     {
         // Sample-to-sample change measures brightness: the rumble tail must be far darker than white noise.
-        var s = Clip("Explosion").samples;
+        var s = Clip("Explosion").samples.ToArray();
         var tail = s.AsSpan(22050 / 2, 22050);
         var diff = new float[tail.Length - 1];
         for (var i = 1; i < tail.Length; i++) diff[i - 1] = tail[i] - tail[i - 1];

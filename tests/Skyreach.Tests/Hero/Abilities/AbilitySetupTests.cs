@@ -12,11 +12,11 @@ public sealed class AbilitySetupTests
         using var f = new AbilityFixture(wall: false);
         f.Settle();
 
-        Assert.Equal(HeroAbilities.GlidingForwardSpeed, f.Gliding.glidingForwardSpeed);
-        Assert.Equal(HeroAbilities.GlideGroundDetectionRange, f.Gliding.groundDetectionRange);
+        Assert.Equal(HeroDefinition.Standard.Gliding.ForwardSpeed, f.Gliding.glidingForwardSpeed);
+        Assert.Equal(HeroDefinition.Standard.Gliding.GroundDetectionRange, f.Gliding.groundDetectionRange);
         Assert.Equal(0, f.Gliding.detectableLayers & (1 << Layers.Player));
         Assert.NotEqual(0, f.Crawling.wallLayer & (1 << Layers.Impact));
-        Assert.Equal(HeroAbilities.CrawlSpeed, f.Crawling.crawlSpeed);
+        Assert.Equal(HeroDefinition.Standard.Crawling.Speed, f.Crawling.crawlSpeed);
         Assert.NotNull(f.Hero.GetComponent<IK>());
         Assert.NotNull(f.Effects.fastRunWindEffect);
         Assert.NotNull(f.Effects.windSound);

@@ -54,9 +54,12 @@ public sealed class GlidingSystemTests
 
         var firstDrop = start.Y - mid.Y;
         var secondDrop = mid.Y - end.Y;
-        Assert.InRange(firstDrop, HeroAbilities.GlidingDownwardForce - 0.1f, HeroAbilities.GlidingDownwardForce + 0.4f);
+        // The sink speed is set afresh every step; within a step gravity adds at most one step's worth (9.81 × 0.02).
+        var glide = HeroDefinition.Standard.Gliding;
+        Assert.InRange(firstDrop, glide.DownwardForce, glide.DownwardForce + 9.81f * 0.02f);
         Assert.Equal(firstDrop, secondDrop, 2);
-        Assert.InRange(mid.Z - start.Z, HeroAbilities.GlidingForwardSpeed - 0.3f, HeroAbilities.GlidingForwardSpeed + 0.3f);
+        // The forward move is a direct position move of the speed × the step length each step.
+        Assert.Equal(glide.ForwardSpeed, mid.Z - start.Z, 2);
         Assert.True(f.Animator.GetBool("isGliding"));
     }
 
@@ -78,7 +81,7 @@ public sealed class GlidingSystemTests
         Assert.Equal(2f, f.Motor.m_GravityMultiplier);
         // Now an accelerating fall: faster than the glide's sink within half a second.
         f.Host.StepSeconds(0.5f);
-        Assert.True(f.Body.velocity.Y < -HeroAbilities.GlidingDownwardForce - 5f, $"vertical speed {f.Body.velocity.Y}");
+        Assert.True(f.Body.velocity.Y < -HeroDefinition.Standard.Gliding.DownwardForce - 5f, $"vertical speed {f.Body.velocity.Y}");
     }
 
     [Fact]

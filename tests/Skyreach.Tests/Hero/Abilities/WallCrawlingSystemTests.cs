@@ -6,6 +6,13 @@ namespace Skyreach.Tests.Hero.Abilities;
 
 public sealed class WallCrawlingSystemTests
 {
+    // The crawl's documented distances, in metres: the snap-on target lies 0.3 out from the wall; the jump drops the
+    // hero 1 back off it; running out of wall steps it 0.5 up and 1 forward onto the ledge.
+    private const float WallGap = 0.3f;
+    private const float DropOff = 1f;
+    private const float LedgeRise = 0.5f;
+    private const float LedgeStep = 1f;
+
     // The start-up ray begins 0.2 behind the origin and reaches 1 m (100 m after a pull); the wall face is at z = 3.
     [Theory]
     [InlineData(2.5f, 0f, false, true)]
@@ -23,7 +30,7 @@ public sealed class WallCrawlingSystemTests
         f.Crawling.StartCrawling(afterPull);
 
         Assert.Equal(attaches, f.Crawling.isCrawling);
-        if (attaches) Assert.Equal(AbilityFixture.WallFaceZ - WallCrawlingSystem.WallGap, f.Crawling.newPosition.Z, 3);
+        if (attaches) Assert.Equal(AbilityFixture.WallFaceZ - WallGap, f.Crawling.newPosition.Z, 3);
         else Assert.Equal(Vector3.Zero, f.Crawling.newPosition);
     }
 
@@ -41,9 +48,9 @@ public sealed class WallCrawlingSystemTests
 
         // The snap-on target: the wall point 1 m above the feet, 0.3 m out, facing into the wall.
         // The capsule then rests against the face, a contact margin out.
-        Assert.InRange(f.Position.Z, AbilityFixture.WallFaceZ - WallCrawlingSystem.WallGap - 0.05f, AbilityFixture.WallFaceZ - 0.15f);
+        Assert.InRange(f.Position.Z, AbilityFixture.WallFaceZ - WallGap - 0.05f, AbilityFixture.WallFaceZ - 0.15f);
         // The stick was still held in the frame the snap ended: allow two frames of climbing on top.
-        Assert.InRange(f.Position.Y, 0.9f, 1.0f + HeroAbilities.CrawlSpeed * 2f * f.Host.FrameTime + 0.02f);
+        Assert.InRange(f.Position.Y, 0.9f, 1.0f + HeroDefinition.Standard.Crawling.Speed * 2f * f.Host.FrameTime + 0.02f);
         Assert.True(Vector3.Dot(f.Hero.transform.forward, Vector3.UnitZ) > 0.999f);
         Assert.True(f.Animator.GetBool("isCrawling"));
         Assert.False(f.User.enabled);
@@ -51,7 +58,7 @@ public sealed class WallCrawlingSystemTests
         Assert.False(f.Gliding.enabled);
         Assert.False(f.Body.useGravity);
         Assert.Equal(Vector3.Zero, f.Capsule.center);
-        Assert.Equal(HeroAbilities.CrawlingCameraOffset, f.CameraScript.targetOffset);
+        Assert.Equal(HeroDefinition.Standard.Crawling.CameraOffset, f.CameraScript.targetOffset);
     }
 
     [Fact]
@@ -83,7 +90,7 @@ public sealed class WallCrawlingSystemTests
         f.Host.StepSeconds(1f);
 
         Assert.False(f.Body.isKinematic);
-        Assert.Equal(HeroAbilities.CrawlSpeed, f.Position.Y - at.Y, 1);
+        Assert.Equal(HeroDefinition.Standard.Crawling.Speed, f.Position.Y - at.Y, 1);
         Assert.InRange(f.Position.Z, at.Z - 0.05f, at.Z + 0.05f);
         Assert.Equal(1f, f.Animator.GetFloat("Forward"));
     }
@@ -108,7 +115,7 @@ public sealed class WallCrawlingSystemTests
         var x = f.Position.X;
         f.Host.Step(10);
         Assert.True(MathF.Abs(f.Hero.transform.up.X) > 0.99f, $"up is {f.Hero.transform.up}");
-        Assert.Equal(HeroAbilities.CrawlSpeed * 0.2f, MathF.Abs(f.Position.X - x), 1);
+        Assert.Equal(HeroDefinition.Standard.Crawling.Speed * 0.2f, MathF.Abs(f.Position.X - x), 1);
         Assert.True(f.Crawling.isCrawling);
     }
 
@@ -147,12 +154,12 @@ public sealed class WallCrawlingSystemTests
         Assert.False(f.Crawling.wasCrawling);
         Assert.Equal(hanging.X, f.Position.X, 3);
         Assert.Equal(hanging.Y, f.Position.Y, 3);
-        Assert.Equal(hanging.Z - WallCrawlingSystem.DropOffDistance, f.Position.Z, 3);
+        Assert.Equal(hanging.Z - DropOff, f.Position.Z, 3);
         Assert.True(f.Hero.transform.up.Y > 0.9999f);
         Assert.True(f.Body.useGravity);
         Assert.False(f.Body.isKinematic);
         Assert.True(f.User.enabled && f.Motor.enabled && f.Gliding.enabled);
-        Assert.Equal(HeroTemplate.CapsuleCenter, f.Capsule.center);
+        Assert.Equal(HeroDefinition.Standard.Body.CapsuleCenter, f.Capsule.center);
         Assert.Equal(AbilityFixture.OriginalOffset, f.CameraScript.targetOffset);
 
         // Gravity takes it down to the street; it does not stick back on. (The motor's ground flag is stale until it steps.)
@@ -193,8 +200,8 @@ public sealed class WallCrawlingSystemTests
 
         Assert.False(f.Crawling.isCrawling);
         Assert.False(f.Crawling.cancledWithJump);
-        Assert.Equal(hanging.Y + WallCrawlingSystem.LedgeRise, f.Position.Y, 2);
-        Assert.Equal(hanging.Z + WallCrawlingSystem.LedgeStep, f.Position.Z, 2);
+        Assert.Equal(hanging.Y + LedgeRise, f.Position.Y, 2);
+        Assert.Equal(hanging.Z + LedgeStep, f.Position.Z, 2);
     }
 
     [Fact]
@@ -209,7 +216,7 @@ public sealed class WallCrawlingSystemTests
         f.Host.Step();
 
         // Upright, 0.5 up and 1 forward from where the wall ran out: over the parapet and onto the roof.
-        Assert.Equal(atEdge + new Vector3(0f, WallCrawlingSystem.LedgeRise, WallCrawlingSystem.LedgeStep), f.Position);
+        Assert.Equal(atEdge + new Vector3(0f, LedgeRise, LedgeStep), f.Position);
         Assert.True(atEdge.Y > AbilityFixture.WallTop - 0.2f);
         f.Stick(0f, 0f);
         f.Host.Step();

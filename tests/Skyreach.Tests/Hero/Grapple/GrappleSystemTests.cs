@@ -65,8 +65,10 @@ public sealed class GrappleSystemTests
         f.Fire();
         Assert.True(f.Host.Until(() => !f.Grapple.isGrappling, 200));
 
+        // Arrived on the step that first brought it closer than 5 units.
         var d = f.DistanceToPoint;
-        Assert.InRange(d, GrappleSystem.ArrivalDistance - f.Grapple.grappleMoveSpeed, GrappleSystem.ArrivalDistance);
+        Assert.True(d < 5f, $"stopped {d} from the point");
+        Assert.True(d >= 5f - f.Grapple.grappleMoveSpeed - 1e-3f, $"stopped {d} from the point, past the arrival zone");
         // It stays there: nothing pulls once the pull has ended.
         var at = f.Position;
         f.Host.Step(3);

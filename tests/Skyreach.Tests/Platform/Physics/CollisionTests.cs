@@ -211,6 +211,42 @@ public class LayerCollisionTests
         });
 }
 
+public class CollisionVelocityTests
+{
+    [Fact]
+    public void Each_side_learns_the_others_own_velocity_from_before_the_step_that_slowed_it()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsApi.gravity = Vector3.Zero;
+        // A heavy block driven into a light one at rest: the solver takes some of its speed in the contact step.
+        var heavy = PhysicsFixture.DynamicBox("Heavy", new Vector3(0f, 0f, -1.2f), mass: 1200f);
+        var light = PhysicsFixture.DynamicBox("Light", new Vector3(0f, 0f, 0f), mass: 70f);
+        var heavyLog = heavy.gameObject.AddComponent<ContactLog>();
+        var lightLog = light.gameObject.AddComponent<ContactLog>();
+        heavy.velocity = new Vector3(0f, 0f, 10.5f);
+
+        Assert.True(f.Host.Until(() => lightLog.enters.Count > 0, 10), "The blocks never met.");
+
+        var seenByLight = lightLog.enters[0];
+        Assert.Equal(new Vector3(0f, 0f, 10.5f), seenByLight.otherVelocity);
+        Assert.Equal(new Vector3(0f, 0f, 10.5f), seenByLight.relativeVelocity);
+        Assert.Equal(Vector3.Zero, heavyLog.enters[0].otherVelocity);
+        Assert.True(heavy.velocity.Z < 10.4f, $"the heavy block kept {heavy.velocity.Z} m/s through the contact");
+    }
+
+    [Fact]
+    public void A_static_collider_has_no_velocity_to_report()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        var box = PhysicsFixture.DynamicBox("Box", new Vector3(0f, 1.5f, 0f));
+        var log = box.gameObject.AddComponent<ContactLog>();
+        f.Step(60);
+
+        Assert.Equal(Vector3.Zero, log.enters[0].otherVelocity);
+    }
+}
+
 public class FastContactTests
 {
     [Theory]

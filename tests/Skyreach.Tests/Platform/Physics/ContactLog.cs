@@ -12,7 +12,7 @@ internal sealed class ContactLog : Behaviour
     public readonly List<Seen> enters = new();
 
     public sealed record Seen(Collider collider, GameObject gameObject, Rigidbody? rigidbody, Vector3 relativeVelocity,
-        ContactPoint[] contacts);
+        Vector3 otherVelocity, ContactPoint[] contacts);
 
     private void Note(string what, Object other) => entries.Add((Time.frameCount, $"{what} {other.name}"));
 
@@ -24,7 +24,7 @@ internal sealed class ContactLog : Behaviour
     {
         Note(nameof(OnCollisionEnter), collision.collider);
         enters.Add(new Seen(collision.collider, collision.gameObject, collision.rigidbody, collision.relativeVelocity,
-            collision.contacts.ToArray()));
+            collision.otherVelocity, collision.contacts.ToArray()));
     }
 
     public override void OnCollisionStay(Collision collision) => Note(nameof(OnCollisionStay), collision.collider);

@@ -53,6 +53,31 @@ public class TriggerTests
         Assert.Equal(insideSteps[^1] + 1, volumeLog.entries[^1].frame);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(300)]
+    public void A_kinematic_trigger_crossing_static_triggers_meets_only_the_one_in_its_way(int volumes)
+    {
+        using var f = new PhysicsFixture();
+        // A row of small static triggers 4 m apart along z; the ball crosses the first one along x.
+        var logs = new List<ContactLog>();
+        for (var i = 0; i < volumes; i++) logs.Add(Volume(new Vector3(0f, 0f, 4f * i)).gameObject.AddComponent<ContactLog>());
+        var ball = KinematicBall("Ball", new Vector3(-3f, 0f, 0f));
+        ball.GetComponent<SphereCollider>()!.isTrigger = true;
+        var ballLog = ball.gameObject.AddComponent<ContactLog>();
+        f.Step();
+
+        for (var i = 1; i <= 60; i++)
+        {
+            ball.MovePosition(new Vector3(-3f + 0.1f * i, 0f, 0f));
+            f.Step();
+        }
+
+        Assert.Equal(["OnTriggerEnter Ball", "OnTriggerStay Ball", "OnTriggerExit Ball"], logs[0].Folded());
+        Assert.Equal(["OnTriggerEnter Volume", "OnTriggerStay Volume", "OnTriggerExit Volume"], ballLog.Folded());
+        Assert.All(logs.Skip(1), l => Assert.Empty(l.entries));
+    }
+
     [Fact]
     public void A_collider_switched_off_or_destroyed_inside_a_trigger_exits_it()
     {

@@ -19,12 +19,13 @@ public sealed class PrefsTests : IDisposable
         Assert.Empty(scope.Warnings());
 
         using var other = new EngineLoop(new BuildSettings());
-        other.MakeCurrent();
-        Assert.Equal(0, Prefs.GetInt("stars"));
-        Assert.Equal(9, Prefs.GetInt("stars", 9));
-        Assert.False(Prefs.HasKey("stars"));
+        using (other.Enter())
+        {
+            Assert.Equal(0, Prefs.GetInt("stars"));
+            Assert.Equal(9, Prefs.GetInt("stars", 9));
+            Assert.False(Prefs.HasKey("stars"));
+        }
 
-        scope.Engine.MakeCurrent();
         Assert.Equal(4, Prefs.GetInt("stars"));
     }
 

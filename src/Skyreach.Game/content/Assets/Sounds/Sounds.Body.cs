@@ -26,15 +26,17 @@ public static partial class Sounds
         new("Whoosh2", false, () => RenderWhoosh(4, 0.42f, 280f, 1200f)),
     ];
 
-    private static AudioClip[]? footstepClips, punchClips, whooshClips;
+    private static readonly Lazy<IReadOnlyList<AudioClip>> footstepClips = new(() => Clips(footsteps));
+    private static readonly Lazy<IReadOnlyList<AudioClip>> punchClips = new(() => Clips(punches));
+    private static readonly Lazy<IReadOnlyList<AudioClip>> whooshClips = new(() => Clips(whooshes));
 
     /// <summary>Shoes on concrete; pick one at random per step.</summary>
-    public static IReadOnlyList<AudioClip> Footsteps => footstepClips ??= Clips(footsteps);
+    public static IReadOnlyList<AudioClip> Footsteps => footstepClips.Value;
 
-    public static IReadOnlyList<AudioClip> PunchHits => punchClips ??= Clips(punches);
+    public static IReadOnlyList<AudioClip> PunchHits => punchClips.Value;
 
     /// <summary>A fist or kick cutting the air.</summary>
-    public static IReadOnlyList<AudioClip> Whooshes => whooshClips ??= Clips(whooshes);
+    public static IReadOnlyList<AudioClip> Whooshes => whooshClips.Value;
 
     private static float[] RenderFootstep(int seed, float thumpHz, float bodyHz, float toeDelay)
     {

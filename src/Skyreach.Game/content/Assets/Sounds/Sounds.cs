@@ -5,13 +5,15 @@ namespace Skyreach.Content.Assets;
 
 /// <summary>
 /// The game's sounds, synthesised: the game ships no recordings. Each clip is rendered on first use from fixed
-/// seeds (mono, 22050 Hz, peak 0.9). Clips marked as loops are meant to be played with loop on.
+/// seeds (mono, 22050 Hz, peak 0.9). Clips marked as loops are meant to be played with loop on. The clips are
+/// read-only data shared by every engine; each is rendered once, whichever thread asks first.
 /// </summary>
 public static partial class Sounds
 {
     private static readonly SoundEntry click = new("ButtonClick", false, RenderClick);
     private static readonly SoundEntry coin = new("CoinPickup", false, RenderCoin);
-    private static SoundEntry[]? catalogue;
+    // Lazy: the entries live in the other parts of this class, whose initialisers may run after this one.
+    private static readonly Lazy<IReadOnlyList<SoundEntry>> catalogue = new(ListCatalogue);
 
     public static AudioClip ButtonClick => click.Clip;
 
@@ -19,16 +21,18 @@ public static partial class Sounds
     public static AudioClip CoinPickup => coin.Clip;
 
     /// <summary>Every clip the game has, variants included.</summary>
-    internal static IReadOnlyList<SoundEntry> Catalogue => catalogue ??=
+    internal static IReadOnlyList<SoundEntry> Catalogue => catalogue.Value;
+
+    private static IReadOnlyList<SoundEntry> ListCatalogue() => Array.AsReadOnly<SoundEntry>(
     [
         click, coin,
         .. footsteps, .. punches, .. whooshes,
         pistol, rifle, rocket, dryFire, shellDrop, explosion, laserHum, ropeZip, glassImpact, metalImpact,
         carEngine, motorbikeEngine, helicopterRotor, horn, siren,
         wind,
-    ];
+    ]);
 
-    private static AudioClip[] Clips(SoundEntry[] entries) => Array.ConvertAll(entries, e => e.Clip);
+    private static IReadOnlyList<AudioClip> Clips(SoundEntry[] entries) => Array.AsReadOnly(Array.ConvertAll(entries, e => e.Clip));
 
     private static float[] RenderClick()
     {

@@ -4,7 +4,10 @@ using Skyreach.Platform.UI;
 
 namespace Skyreach.Content.Assets;
 
-/// <summary>The interface's images, drawn in code as white shapes (widgets tint them) and cached for the process.</summary>
+/// <summary>
+/// The interface's images, drawn in code as white shapes (widgets tint them) and cached for the process: each is
+/// made once, whichever engine asks first, and its texture is read-only from then on.
+/// </summary>
 public static partial class Sprites
 {
     private const int Size = 64;
@@ -42,8 +45,7 @@ public static partial class Sprites
                 }
                 tex.SetPixel(x, y, new Color(1f, 1f, 1f, a / 4f));
             }
-        tex.Apply();
-        return new Sprite(tex, name);
+        return Shared(tex, name);
     }
 
     private static Sprite Gradient()
@@ -51,8 +53,15 @@ public static partial class Sprites
         var tex = new Texture2D(4, 64, "Gradient") { repeat = false };
         for (var y = 0; y < 64; y++)
             for (var x = 0; x < 4; x++) tex.SetPixel(x, y, new Color(1f, 1f, 1f, 1f - y / 63f));
+        return Shared(tex, "Gradient");
+    }
+
+    // Every engine draws the same sprite, so its texture is frozen once it is drawn.
+    private static Sprite Shared(Texture2D tex, string name)
+    {
         tex.Apply();
-        return new Sprite(tex, "Gradient");
+        tex.MakeReadOnly();
+        return new Sprite(tex, name);
     }
 
     private static float Disc(float x, float y, float cx, float cy, float r) =>

@@ -16,6 +16,9 @@ namespace Skyreach.Content.Scenes.City;
 /// </summary>
 public static class CityBuilder
 {
+    /// <summary>The tag of road surfaces, which the cars' ground list tells apart by it.</summary>
+    public const string StreetTag = "street";
+
     /// <summary>Builds the city under a root object named "City" and sets the scene's sun, sky and fog.</summary>
     public static GameObject Build(CityLayout layout, Transform? parent = null)
     {
@@ -37,7 +40,9 @@ public static class CityBuilder
         // A touch below the roads so the two never fight for the same depth.
         StreetMeshes.AddFlat(mb, area, -GroundDrop, Color.white, GrassTile);
         var ground = Renderable("Ground", root, mb.ToMesh("Ground"), m.Ground, CityLayers.Ground);
-        // Roads are drawn at 0 and the lawn just below; the solid ground's top is road level.
+        // Roads are drawn at 0 and the lawn just below; the solid ground's top is road level, so it is what wheels
+        // roll on along every street and junction.
+        ground.tag = StreetTag;
         AddBox(ground, new Vector3(area.MinX, -GroundThickness, area.MinZ), new Vector3(area.MaxX, 0f, area.MaxZ));
     }
 
@@ -50,6 +55,9 @@ public static class CityBuilder
             Renderable(s.Name + "_Markings", road.transform, StreetMeshes.Markings(layout, s), m.Markings, CityLayers.Ground);
         }
         Renderable("Junctions", streets, StreetMeshes.Junctions(layout), m.Road, CityLayers.Ground);
+        // The traffic lights' housings are street furniture: with the paint's plain material they cost no draw call of their own.
+        if (layout.Roads.Lights.Count > 0)
+            Renderable("TrafficLights", streets, TrafficLightMeshes.Housings(layout.Roads), m.Markings, CityLayers.Ground);
     }
 
     private static void BuildBlocks(CityLayout layout, Transform root, CityMaterials m)

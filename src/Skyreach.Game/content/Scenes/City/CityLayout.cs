@@ -10,6 +10,7 @@ namespace Skyreach.Content.Scenes.City;
 public sealed class CityLayout
 {
     private readonly CityBlock?[,] blockGrid;
+    private readonly Lazy<CityRoadNetwork> roads;
 
     internal CityLayout(
         int seed,
@@ -22,7 +23,8 @@ public sealed class CityLayout
         IEnumerable<CityPavement> pavements,
         IEnumerable<CityBuilding> buildings,
         Vector3? start,
-        float startYaw)
+        float startYaw,
+        CityRoadNetwork? roadNetwork = null)
     {
         Seed = seed;
         BlocksX = blocksX;
@@ -48,6 +50,8 @@ public sealed class CityLayout
         }
         Blocks = list.AsReadOnly();
         Trees = list.SelectMany(b => b.Trees).ToArray().AsReadOnly();
+        // Made once, on first use; engines on other threads may share one layout.
+        roads = roadNetwork is not null ? new Lazy<CityRoadNetwork>(roadNetwork) : new Lazy<CityRoadNetwork>(() => CityRoadNetwork.FromLayout(this));
     }
 
     public int Seed { get; }
@@ -63,6 +67,9 @@ public sealed class CityLayout
     public IReadOnlyList<CityPavement> Pavements { get; }
     public IReadOnlyList<CityBuilding> Buildings { get; }
     public IReadOnlyList<CityTree> Trees { get; }
+
+    /// <summary>The road graph the traffic drives on, made from the streets and junctions.</summary>
+    public CityRoadNetwork Roads => roads.Value;
 
     public bool HasStart { get; }
 
@@ -186,6 +193,8 @@ public sealed class CityLayout
                      CityTuning.StartAheadMax, CityTuning.StartMaxLateral) is null)
             problems.Add($"no building of at least {CityTuning.StartLandmarkMinHeight} m stands {CityTuning.StartAheadMin}–{CityTuning.StartAheadMax} m ahead of the start point");
 
+        problems.AddRange(Roads.Problems());
+
         if (problems.Count == 0) return;
         var text = new StringBuilder($"The city layout of seed {Seed} is not valid: ");
         const int shown = 8;
@@ -201,4 +210,7 @@ public sealed class CityLayout
 
     internal CityLayout WithStart(Vector3? start, float yaw) =>
         new(Seed, BlocksX, BlocksZ, Bounds, Streets, Junctions, Blocks, Pavements, Buildings, start, yaw);
+
+    internal CityLayout WithRoads(CityRoadNetwork network) =>
+        new(Seed, BlocksX, BlocksZ, Bounds, Streets, Junctions, Blocks, Pavements, Buildings, HasStart ? StartPosition : null, StartYaw, network);
 }

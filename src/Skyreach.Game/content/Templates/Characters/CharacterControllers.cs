@@ -60,6 +60,8 @@ public static class CharacterControllers
     private static readonly int ForwardId = Animator.StringToHash(Forward);
     private static readonly int TurnId = Animator.StringToHash(Turn);
 
+    // A controller cannot change once built, so one copy serves every engine; the lazy value builds it once even
+    // when engines on two threads ask together.
     private static readonly Lazy<AnimatorController> player = new(BuildPlayer);
     private static readonly Lazy<AnimatorController> person = new(BuildPerson);
 

@@ -10,109 +10,60 @@ namespace Skyreach.Content.Templates;
 
 /// <summary>
 /// The effects and pickups of damage and death: the vehicle explosion (a burst of fire and smoke with a light
-/// flash), the burning-vehicle fire, and the cash bundle the dead drop. Templates are kept per engine, inactive.
+/// flash), the burning-vehicle fire, and the cash bundle the dead drop. Templates are kept per engine, inactive, in
+/// its <see cref="TemplateStore"/>.
 /// </summary>
 public static class HealthTemplates
 {
     public const string ExplosionName = "Explosion";
     public const string FireName = "Fire";
     public const string CashName = "CashPickup";
-    public const string CashTag = "CashPickup";
+    public static string CashTag => CashPickupDefinition.Standard.Tag;
 
-    // Explosion tuning.
-    public const int ExplosionFireParticles = 60;
-    public const int ExplosionSmokeParticles = 30;
-    public const float ExplosionFlashIntensity = 4f;
-    public const float ExplosionFlashRange = 14f;
-    public const float ExplosionFlashSeconds = 0.4f;
-
-    // Cash bundle: a banknote brick, a trigger a little larger than it so it is easy to walk over.
-    public static readonly Vector3 CashSize = new(0.3f, 0.08f, 0.15f);
-    public static readonly Vector3 CashTriggerSize = new(0.6f, 0.5f, 0.6f);
-    /// <summary>Degrees per frame, as the gun pickups turn.</summary>
-    public const float CashSpinPerFrame = 1.5f;
-
-    private static GameObject? explosion;
-    private static GameObject? cash;
+    public static readonly TemplateKey<GameObject> ExplosionKey = new(ExplosionName, () => BuildExplosion(ExplosionDefinition.Standard));
+    public static readonly TemplateKey<GameObject> CashKey = new(CashName, () => BuildCashPickup(CashPickupDefinition.Standard));
 
     /// <summary>This engine's explosion template.</summary>
-    public static GameObject Explosion
-    {
-        get
-        {
-            var t = explosion;
-            if (!t.IsAlive()) explosion = t = BuildExplosion();
-            return t;
-        }
-    }
+    public static GameObject Explosion => TemplateStore.Current.Get(ExplosionKey);
 
     /// <summary>This engine's cash pickup template.</summary>
-    public static GameObject CashPickup
-    {
-        get
-        {
-            var t = cash;
-            if (!t.IsAlive()) cash = t = BuildCashPickup();
-            return t;
-        }
-    }
+    public static GameObject CashPickup => TemplateStore.Current.Get(CashKey);
 
-    public static GameObject BuildExplosion()
+    public static GameObject BuildExplosion(ExplosionDefinition d)
     {
+        d.Validate();
         var go = EngineLoop.Require().CreateTemplate(ExplosionName);
 
-        var fire = new GameObject("Fireball", go.transform).AddComponent<ParticleSystem>();
-        // Emits upwards: the cone's axis is the object's forward.
+        // Both emit upwards: the cone's axis is the object's forward.
+        var fire = new GameObject("Fireball", go.transform);
         fire.transform.localRotation = Rot.Euler(-90f, 0f, 0f);
-        fire.duration = 1.5f;
-        fire.rateOverTime = 0f;
-        fire.bursts = [new ParticleBurst { time = 0f, count = ExplosionFireParticles }];
-        fire.shape = ParticleShape.Sphere;
-        fire.shapeRadius = 0.8f;
-        fire.startLifetimeMin = 0.4f;
-        fire.startLifetimeMax = 0.9f;
-        fire.startSpeedMin = 3f;
-        fire.startSpeedMax = 8f;
-        fire.startSizeMin = 0.6f;
-        fire.startSizeMax = 1.3f;
-        fire.endSizeMultiplier = 2f;
-        fire.startColor = new Color(1f, 0.8f, 0.3f);
-        fire.endColor = new Color(0.9f, 0.2f, 0.05f, 0f);
-        fire.drag = 2f;
-        fire.additive = true;
-        fire.maxParticles = ExplosionFireParticles;
-
-        var smoke = new GameObject("Smoke", go.transform).AddComponent<ParticleSystem>();
+        d.Fire.AddTo(fire);
+        var smoke = new GameObject("Smoke", go.transform);
         smoke.transform.localRotation = Rot.Euler(-90f, 0f, 0f);
-        smoke.duration = 3f;
-        smoke.rateOverTime = 0f;
-        smoke.bursts = [new ParticleBurst { time = 0.1f, count = ExplosionSmokeParticles }];
-        smoke.shape = ParticleShape.Hemisphere;
-        smoke.shapeRadius = 1f;
-        smoke.startLifetimeMin = 1.5f;
-        smoke.startLifetimeMax = 3f;
-        smoke.startSpeedMin = 1f;
-        smoke.startSpeedMax = 3f;
-        smoke.startSizeMin = 1f;
-        smoke.startSizeMax = 1.8f;
-        smoke.endSizeMultiplier = 3f;
-        smoke.startColor = new Color(0.2f, 0.2f, 0.2f, 0.8f);
-        smoke.endColor = new Color(0.4f, 0.4f, 0.4f, 0f);
-        smoke.gravityModifier = -0.1f;
-        smoke.maxParticles = ExplosionSmokeParticles;
+        d.Smoke.AddTo(smoke);
 
         var lightObject = new GameObject("Flash", go.transform);
-        lightObject.transform.localPosition = new Vector3(0f, 1f, 0f);
+        lightObject.transform.localPosition = d.FlashOffset;
         var light = lightObject.AddComponent<Light>();
         light.type = LightType.Point;
-        light.color = new Color(1f, 0.7f, 0.35f);
-        light.intensity = ExplosionFlashIntensity;
-        light.range = ExplosionFlashRange;
+        light.color = d.FlashColor;
+        light.intensity = d.FlashIntensity;
+        light.range = d.FlashRange;
         var flash = go.AddComponent<ExplosionFlash>();
         flash.flash = light;
-        flash.startIntensity = ExplosionFlashIntensity;
-        flash.fadeSeconds = ExplosionFlashSeconds;
+        flash.startIntensity = d.FlashIntensity;
+        flash.fadeSeconds = d.FlashSeconds;
+        CheckExplosion(go).ThrowIfAny();
         return go;
+    }
+
+    /// <summary>What a built explosion lacks: its particles and its flash's light.</summary>
+    public static ContentCheck CheckExplosion(GameObject explosion)
+    {
+        var c = new ContentCheck("The explosion template");
+        c.That(explosion.GetComponentsInChildren<ParticleSystem>(true).Length > 0, "the explosion has no particle effect");
+        if (c.Component<ExplosionFlash>(explosion, "the explosion") is { } flash) c.Present("the explosion flash's light", flash.flash);
+        return c;
     }
 
     /// <summary>Adds a vehicle's fire, hidden, as a child at localPosition (over the engine, say); returns it.</summary>
@@ -122,66 +73,51 @@ public static class HealthTemplates
         go.transform.localPosition = localPosition;
         go.transform.localRotation = Rot.Euler(-90f, 0f, 0f);
 
-        var flames = go.AddComponent<ParticleSystem>();
-        flames.loop = true;
         // The whole bonnet is alight, so it reads as a burning car from across the street.
-        flames.rateOverTime = 80f;
-        flames.shape = ParticleShape.Cone;
-        flames.coneAngle = 12f;
-        flames.shapeRadius = 0.6f;
-        flames.startLifetimeMin = 0.4f;
-        flames.startLifetimeMax = 0.8f;
-        flames.startSpeedMin = 1.5f;
-        flames.startSpeedMax = 3f;
-        flames.startSizeMin = 0.5f;
-        flames.startSizeMax = 1f;
-        flames.endSizeMultiplier = 0.3f;
-        flames.startColor = new Color(1f, 0.7f, 0.2f);
-        flames.endColor = new Color(0.9f, 0.15f, 0.05f, 0f);
-        flames.additive = true;
-
-        var smoke = new GameObject("Smoke", go.transform).AddComponent<ParticleSystem>();
-        smoke.loop = true;
-        smoke.rateOverTime = 14f;
-        smoke.coneAngle = 15f;
-        smoke.startLifetimeMin = 1.5f;
-        smoke.startLifetimeMax = 2.5f;
-        smoke.startSpeedMin = 1f;
-        smoke.startSpeedMax = 2f;
-        smoke.startSizeMin = 0.5f;
-        smoke.startSizeMax = 0.8f;
-        smoke.endSizeMultiplier = 3f;
-        smoke.startColor = new Color(0.15f, 0.15f, 0.15f, 0.7f);
-        smoke.endColor = new Color(0.35f, 0.35f, 0.35f, 0f);
+        ParticlePresets.VehicleFlames.AddTo(go);
+        ParticlePresets.VehicleSmoke.AddTo(new GameObject("Smoke", go.transform));
 
         go.SetActive(false);
         return go;
     }
 
-    public static GameObject BuildCashPickup()
+    public static GameObject BuildCashPickup(CashPickupDefinition d)
     {
+        d.Validate();
         var go = EngineLoop.Require().CreateTemplate(CashName);
-        go.tag = CashTag;
+        go.tag = d.Tag;
         go.layer = Layers.Pickups;
         var trigger = go.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.size = CashTriggerSize;
-        trigger.center = new Vector3(0f, CashTriggerSize.Y * 0.5f, 0f);
+        trigger.size = d.TriggerSize;
+        trigger.center = new Vector3(0f, d.TriggerSize.Y * 0.5f, 0f);
 
         // The marker spins; the trigger stays put on the pickup's root.
         var marker = new GameObject("Bundle", go.transform);
-        marker.transform.localPosition = new Vector3(0f, CashSize.Y * 0.5f + 0.05f, 0f);
+        marker.transform.localPosition = new Vector3(0f, d.Size.Y * 0.5f + d.Lift, 0f);
         var spin = go.AddComponent<PickupUIRotator>();
         spin.rotator = marker.transform;
-        spin.rotationSpeed = CashSpinPerFrame;
+        spin.rotationSpeed = d.SpinPerFrame;
         var brick = new GameObject("Notes", marker.transform);
-        brick.transform.localScale = CashSize;
+        brick.transform.localScale = d.Size;
         brick.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Cube);
-        brick.AddComponent<MeshRenderer>().sharedMaterial = new Material("Cash_Notes", new Color(0.25f, 0.62f, 0.3f));
+        brick.AddComponent<MeshRenderer>().sharedMaterial = new Material("Cash_Notes", d.Notes);
         var band = new GameObject("Band", marker.transform);
-        band.transform.localScale = new Vector3(0.06f, CashSize.Y * 1.05f, CashSize.Z * 1.05f);
+        // A paper band just proud of the notes.
+        band.transform.localScale = new Vector3(d.BandWidth, d.Size.Y * 1.05f, d.Size.Z * 1.05f);
         band.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Cube);
-        band.AddComponent<MeshRenderer>().sharedMaterial = new Material("Cash_Band", new Color(0.95f, 0.9f, 0.75f));
+        band.AddComponent<MeshRenderer>().sharedMaterial = new Material("Cash_Band", d.Band);
+        CheckCashPickup(go).ThrowIfAny();
         return go;
+    }
+
+    /// <summary>What a built cash pickup lacks: the tag the hero's pick-up looks for, its trigger and its spinning marker.</summary>
+    public static ContentCheck CheckCashPickup(GameObject cash)
+    {
+        var c = new ContentCheck("The cash pickup template");
+        c.Text("the cash pickup's tag", cash.tag);
+        if (c.Component<BoxCollider>(cash, "the cash pickup") is { } trigger) c.That(trigger.isTrigger, "the cash pickup's collider is not a trigger");
+        if (c.Component<PickupUIRotator>(cash, "the cash pickup") is { } spin) c.Present("the cash pickup's marker", spin.rotator);
+        return c;
     }
 }

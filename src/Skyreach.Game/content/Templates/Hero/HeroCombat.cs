@@ -4,65 +4,50 @@ using Skyreach.Platform.Animation;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Effects;
-using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Content.Templates;
 
-/// <summary>The hero's health and energy, fists and eye laser, with their tuning in one place.</summary>
+/// <summary>The hero's health and energy, fists and eye laser, tuned by the hero's definition.</summary>
 public static class HeroCombat
 {
-    public const float MaxHealth = 100f;
-    public const float MaxEnergy = 100f;
-    public const float RegainAfterSeconds = 2f;
-
-    public const float ComboWait = 0.5f;
-    public const float PunchReach = 0.6f;
-
-    public const float LaserDamagePerSecond = 40f;
-    public const float LaserRange = 80f;
-    public const float LaserPush = 6f;
-
-    /// <summary>What fists and the laser can strike: everything but the hero himself and invisible helpers.</summary>
-    public static int StrikeMask => ~((1 << Layers.Player) | (1 << Layers.IgnoreRaycast) | (1 << Layers.UI));
-
     /// <summary>Adds the combat components to a hero template (its rig must be built).</summary>
-    public static void Add(GameObject hero)
+    public static void Add(GameObject hero, HeroDefinition d)
     {
         var health = hero.AddComponent<PlayerHealthManager>();
-        health.maxHealth = MaxHealth;
-        health.maxEnergy = MaxEnergy;
-        health.regainAfterSeconds = RegainAfterSeconds;
+        health.maxHealth = d.Combat.MaxHealth;
+        health.maxEnergy = d.Combat.MaxEnergy;
+        health.regainAfterSeconds = d.Combat.RegainAfterSeconds;
 
         var melee = hero.AddComponent<MeleeCombatSystem>();
-        melee.waitForNextCombo = ComboWait;
-        melee.detectionRadius = PunchReach;
-        melee.detectableLayers = StrikeMask;
+        melee.waitForNextCombo = d.Combat.ComboWait;
+        melee.detectionRadius = d.Combat.PunchReach;
+        melee.detectableLayers = d.Combat.StrikeMask;
         melee.hitSounds = [.. Sounds.PunchHits];
         melee.airWooshSounds = [.. Sounds.Whooshes];
 
         var laser = hero.AddComponent<LaserAttack>();
-        laser.damage = LaserDamagePerSecond;
-        laser.range = LaserRange;
-        laser.forceToApplyOnObject = LaserPush;
-        laser.detectableLayers = StrikeMask;
-        laser.laserTemplate = LaserBeam();
+        laser.damage = d.Laser.DamagePerSecond;
+        laser.range = d.Laser.Range;
+        laser.forceToApplyOnObject = d.Laser.Push;
+        laser.detectableLayers = d.Combat.StrikeMask;
+        laser.laserTemplate = LaserBeam(d.Laser);
         laser.startPoint = hero.GetComponent<Animator>()?.GetBoneTransform(HumanBodyBones.Head);
     }
 
-    /// <summary>The beam the laser copies while it fires: a red glow with a hum.</summary>
-    private static GameObject LaserBeam()
+    /// <summary>The beam the laser copies while it fires: a glow with a hum.</summary>
+    private static GameObject LaserBeam(LaserDefinition d)
     {
         var go = EngineLoop.Require().CreateTemplate("EyeLaser");
         var beam = go.AddComponent<BeamEffect>();
-        beam.width = 0.09f;
-        beam.maxLength = LaserRange;
-        beam.color = new Color(1f, 0.12f, 0.08f);
-        beam.coreColor = new Color(1f, 0.85f, 0.75f);
+        beam.width = d.BeamWidth;
+        beam.maxLength = d.Range;
+        beam.color = d.BeamColor;
+        beam.coreColor = d.CoreColor;
         var hum = go.AddComponent<AudioSource>();
         hum.clip = Sounds.LaserHum;
         hum.loop = true;
         hum.playOnAwake = true;
-        hum.volume = 0.5f;
+        hum.volume = d.HumVolume;
         return go;
     }
 }

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Skyreach.Characters;
+using Skyreach.Combat;
 using Skyreach.Content.Assets;
 using Skyreach.Hero;
 using Skyreach.Platform;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Effects;
 using Skyreach.Platform.Physics;
 
 namespace Skyreach.Content.Templates;
@@ -15,44 +17,24 @@ namespace Skyreach.Content.Templates;
 /// source, the motor, the user control and the other inputs. Tagged "Player" on the "Player" layer.
 /// </summary>
 /// <remarks>
-/// <see cref="Build"/> makes an inactive template (outside every scene, so it never runs); scenes place copies
-/// with <c>Object.Instantiate(template, position, rotation)</c>. <see cref="Create"/> does that with a template kept
-/// per engine. All the hero's tuning is in the constants below.
+/// <see cref="Build"/> makes an inactive template (outside every scene, so it never runs) from a
+/// <see cref="HeroDefinition"/>; scenes place copies with <c>Object.Instantiate(template, position, rotation)</c>.
+/// <see cref="Create"/> does that with the engine's template from its <see cref="TemplateStore"/>.
 /// </remarks>
 public static class HeroTemplate
 {
     public const string Name = "Hero";
     public const string Tag = "Player";
 
-    // Body. A mass of 1 makes the motor's extra airborne force exactly one more gravity.
-    public const float Mass = 1f;
-    public const float CapsuleHeight = 1.8f;
-    public const float CapsuleRadius = 0.3f;
-    public static readonly Vector3 CapsuleCenter = new(0f, 0.9f, 0f);
-
-    /// <summary>
-    /// The ground ray runs from 0.1 m above the feet. The solver lets a resting capsule float on a thin contact
-    /// margin above the ground, and the feet bob a little while running, so a ray that only reaches the soles
-    /// flickers between grounded and airborne; 0.1 m past the soles is reliable without snapping to ledges.
-    /// </summary>
-    public const float GroundCheckDistance = 0.2f;
-
-    /// <summary>
-    /// The step cycle grows by one per second at full input, and the run (full keyboard input) makes
-    /// 2 × 1.35 footfalls a second, so one step every 1 / 2.7 of a cycle.
-    /// </summary>
-    public static readonly float StepInterval = 1f / (2f * HumanoidPoses.StrideRate(1f));
-
-    // Footstep source: positioned in the world, heard across a street.
-    public const float FootstepVolume = 0.6f;
-    public const float FootstepMinDistance = 2f;
-    public const float FootstepMaxDistance = 30f;
-
-    private static GameObject? template;
+    /// <summary>The hero template of an engine, built there on first use from the standard definition.</summary>
+    public static readonly TemplateKey<GameObject> Key = new(Name, () => Build());
 
     /// <summary>Builds the inactive hero template in the current engine.</summary>
-    public static GameObject Build()
+    public static GameObject Build(HeroDefinition? definition = null)
     {
+        // The standard one was checked when it was made.
+        definition?.Validate();
+        var d = definition ?? HeroDefinition.Standard;
         var go = EngineLoop.Require().CreateTemplate(Name);
         go.tag = Tag;
         // Before the rig builds, so the bones take the layer too.
@@ -60,17 +42,17 @@ public static class HeroTemplate
 
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = CharacterControllers.Player;
-        go.AddComponent<HumanoidRig>().Build(CharacterLooks.Hero);
+        go.AddComponent<HumanoidRig>().Build(d.Look);
 
         var body = go.AddComponent<Rigidbody>();
-        body.mass = Mass;
+        body.mass = d.Body.Mass;
         body.constraints = RigidbodyConstraints.FreezeRotation;
         body.collisionDetectionMode = CollisionDetectionMode.Continuous;
 
         var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.height = CapsuleHeight;
-        capsule.radius = CapsuleRadius;
-        capsule.center = CapsuleCenter;
+        capsule.height = d.Body.CapsuleHeight;
+        capsule.radius = d.Body.CapsuleRadius;
+        capsule.center = d.Body.CapsuleCenter;
         capsule.direction = 1;
         // Root motion sets the ground speed; friction would only drag on it and stick the hero to walls.
         capsule.material = new PhysicsMaterial(0f, 0f);
@@ -78,31 +60,110 @@ public static class HeroTemplate
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.spatialBlend = 1f;
-        source.volume = FootstepVolume;
-        source.minDistance = FootstepMinDistance;
-        source.maxDistance = FootstepMaxDistance;
+        source.volume = d.Motor.FootstepVolume;
+        source.minDistance = d.Motor.FootstepMinDistance;
+        source.maxDistance = d.Motor.FootstepMaxDistance;
 
         var motor = go.AddComponent<ThirdPersonCharacter>();
-        motor.m_GroundCheckDistance = GroundCheckDistance;
-        motor.m_StepInterval = StepInterval;
+        motor.m_GroundCheckDistance = d.Motor.GroundCheckDistance;
+        motor.m_StepInterval = d.Motor.StepInterval;
         motor.footsSoundActive = true;
         motor.m_FootstepSounds = [.. Sounds.Footsteps];
 
         go.AddComponent<ThirdPersonUserControl>();
-        HeroCombat.Add(go);
-        WeaponKit.Fit(go, GunRole.Hero);
-        go.AddMovementAbilities();
-        go.AddGrapple();
+        HeroCombat.Add(go, d);
+        WeaponKit.Fit(go, GunRole.Hero, d.Weapons);
+        go.AddMovementAbilities(d);
+        go.AddGrapple(d);
         go.AddComponent<OtherInputs>();
+        Check(go).ThrowIfAny();
         return go;
     }
 
-    /// <summary>A live hero at position, facing yaw degrees, copied from this engine's template.</summary>
-    public static GameObject Create(Vector3 position, float yaw)
+    // The controller's names the hero's components read and write, and the layers his aiming pose weighs.
+    private static readonly string[] Parameters =
+    [
+        CharacterControllers.Forward, CharacterControllers.Turn, CharacterControllers.Crouch, CharacterControllers.OnGround,
+        CharacterControllers.Jump, CharacterControllers.JumpLeg, CharacterControllers.Flip, CharacterControllers.IsSprinting,
+        CharacterControllers.IsCrawling, CharacterControllers.Grapple, CharacterControllers.IsGliding,
+        CharacterControllers.IsHoldingWeapon, CharacterControllers.IsReloading, CharacterControllers.MeleeAttack,
+    ];
+
+    private static readonly string[] States = [CharacterControllers.Grounded, CharacterControllers.Glide];
+    private static readonly string[] AimLayers = [CharacterControllers.PistolAim, CharacterControllers.RifleAim];
+
+    /// <summary>
+    /// What a built hero lacks: the controller and its names, the bones, body and capsule, each component with the
+    /// parts and clips it needs, and every gun's shoot point and projectile.
+    /// </summary>
+    public static ContentCheck Check(GameObject hero)
     {
-        // Read once: another engine on another thread may replace the cached one meanwhile.
-        var t = template;
-        if (!t.IsAlive()) template = t = Build();
-        return Object.Instantiate(t, position, Rot.Euler(0f, yaw, 0f));
+        var c = new ContentCheck("The hero template");
+        if (c.Component<Animator>(hero, "the hero") is { } animator)
+        {
+            if (animator.runtimeAnimatorController is not { } controller) c.Fail("the hero's animator has no animator controller");
+            else
+            {
+                foreach (var p in Parameters) c.That(controller.ParameterIndex(p) >= 0, $"the hero's controller has no parameter \"{p}\"");
+                foreach (var s in States) c.That(controller.FindState(s, 0) is not null, $"the hero's controller has no state \"{s}\"");
+                foreach (var l in AimLayers) c.That(controller.LayerIndex(l) >= 0, $"the hero's controller has no layer \"{l}\"");
+            }
+        }
+        if (c.Component<HumanoidRig>(hero, "the hero") is { } rig)
+        {
+            foreach (var bone in new[] { HumanBodyBones.Hips, HumanBodyBones.Head, HumanBodyBones.RightHand })
+                c.Present($"the hero's {bone} bone", rig.GetBone(bone));
+            c.Present("the hero's weapon holder", rig.WeaponHolder);
+        }
+        c.Component<Rigidbody>(hero, "the hero");
+        c.Component<CapsuleCollider>(hero, "the hero");
+        c.Component<AudioSource>(hero, "the hero");
+        if (c.Component<ThirdPersonCharacter>(hero, "the hero") is { } motor && motor.footsSoundActive)
+            c.That(motor.m_FootstepSounds.Length >= 2, $"the hero's motor has {motor.m_FootstepSounds.Length} footstep clips; footsteps need two or more");
+        c.Component<ThirdPersonUserControl>(hero, "the hero");
+        c.Component<OtherInputs>(hero, "the hero");
+        c.Component<GlidingSystem>(hero, "the hero");
+        c.Component<WallCrawlingSystem>(hero, "the hero");
+        c.Component<IK>(hero, "the hero");
+        c.Component<PlayerHealthManager>(hero, "the hero");
+        if (c.Component<GrappleSystem>(hero, "the hero") is { } grapple)
+            c.Present("the grapple's rope start", grapple.ropeStartPoint).Present("the grapple's sound", grapple.ropeSound);
+        if (c.Component<GrapplingRope>(hero, "the hero") is { } rope) c.Present("the rope's curve", rope.affectCurve);
+        c.Component<LineRenderer>(hero, "the hero");
+        if (c.Component<PlayerEffects>(hero, "the hero") is { } effects)
+        {
+            c.Present("the wind effect", effects.fastRunWindEffect).Present("the wind sound", effects.windSound);
+            if (effects.windSound.IsAlive()) c.Present("the wind sound's clip", effects.windSound.clip);
+        }
+        if (c.Component<MeleeCombatSystem>(hero, "the hero") is { } melee)
+            c.NotEmpty("the fists' hit sounds", melee.hitSounds).NotEmpty("the fists' whooshes", melee.airWooshSounds);
+        if (c.Component<LaserAttack>(hero, "the hero") is { } laser)
+        {
+            c.TemplateWith<BeamEffect>(laser.laserTemplate, "the laser's beam template");
+            c.Present("the laser's start point", laser.startPoint);
+        }
+        if (c.Component<WeaponManager>(hero, "the hero") is { } weapons)
+        {
+            if (weapons.weaponHolder is not { } holder || !holder.IsAlive()) c.Fail("the hero's weapon manager has no weapon holder");
+            else
+            {
+                c.That(holder.childCount > 0 && holder.GetChild(0).name == WeaponManager.BareHandsName,
+                    "the weapon holder's first child is not the bare hands");
+                foreach (var gun in holder.GetComponentsInChildren<Gun>(true)) GunModels.Check(gun, c);
+            }
+        }
+        if (c.Component<EquippingAndUnequipping>(hero, "the hero") is { } pick)
+        {
+            c.NotEmpty("the pickups the hero drops", pick.unequipableWeapons).Mask("the hero's pick-up layers", pick.detectableLayers);
+            foreach (var p in pick.unequipableWeapons) c.TemplateWith<IdentifiableGun>(p, "a pickup the hero drops");
+        }
+        return c;
     }
+
+    /// <summary>This engine's hero template.</summary>
+    public static GameObject Template => TemplateStore.Current.Get(Key);
+
+    /// <summary>A live hero at position, facing yaw degrees, copied from this engine's template.</summary>
+    public static GameObject Create(Vector3 position, float yaw) =>
+        Object.Instantiate(Template, position, Rot.Euler(0f, yaw, 0f));
 }

@@ -32,6 +32,7 @@ public static class HudBuilder
         var root = canvas.transform;
         canvas.gameObject.AddComponent<CanvasGroup>();
         var hud = canvas.gameObject.AddComponent<GameplayUIHandler>();
+        hud.HudObject = canvas.gameObject;
         var touch = canvas.gameObject.AddComponent<TouchControlsSwitch>();
         hud.colorLow = UiTheme.HealthLow;
         hud.colorHigh = UiTheme.HealthHigh;
@@ -110,8 +111,7 @@ public static class HudBuilder
 
     private static void BuildStatus(GameplayUIHandler hud, Transform root)
     {
-        var status = FullGroup("HudObject", root).transform;
-        hud.HudObject = status.gameObject;
+        var status = FullGroup("StatusPanel", root).transform;
 
         Icon("HealthIcon", status, Icons.HeartIcon, TopLeft, new Vector2(22f, 20f), new Vector2(32f, 32f), UiTheme.Heart);
         hud.playerHealthBar = SliderBar("HealthBar", status, TopLeft, new Vector2(64f, 25f), new Vector2(280f, 22f), UiTheme.HealthHigh);

@@ -3,34 +3,22 @@ using Skyreach.Platform.Core;
 
 namespace Skyreach.Content.Templates;
 
-/// <summary>The city's five wanted stars: how many deaths each takes, the police it calls and how long it lasts.</summary>
+/// <summary>The city's wanted-level manager, made from a <see cref="WantedLevelsDefinition"/>.</summary>
 public static class WantedLevels
 {
-    public const int MaxLevel = 5;
-    public const int MaxCopVehicles = 4;
-    public const int MaxCopNpcs = 8;
-    public const float CopGenerationWait = 3f;
-
-    // level, deaths from the previous star, patrol cars, officers, seconds without a death before the star goes.
-    private static readonly (int kills, int cars, int officers, int coolDown)[] Table =
-    [
-        (1, 0, 2, 20),
-        (3, 1, 3, 30),
-        (5, 2, 4, 40),
-        (8, 3, 6, 50),
-        (12, 4, 8, 60),
-    ];
-
-    public static WantedLevelManager Create()
+    public static WantedLevelManager Create(WantedLevelsDefinition? definition = null)
     {
+        // The standard one was checked when it was made.
+        definition?.Validate();
+        var d = definition ?? WantedLevelsDefinition.Standard;
         var manager = new GameObject("WantedLevelManager").AddComponent<WantedLevelManager>();
-        manager.maxWantedLevel = MaxLevel;
-        manager.maxCopVehiclesInScene = MaxCopVehicles;
-        manager.maxCopNpcsInScene = MaxCopNpcs;
-        manager.copGenerationWaitTime = CopGenerationWait;
-        for (var i = 0; i < Table.Length; i++)
+        manager.maxWantedLevel = d.MaxLevel;
+        manager.maxCopVehiclesInScene = d.MaxCopVehicles;
+        manager.maxCopNpcsInScene = d.MaxCopNpcs;
+        manager.copGenerationWaitTime = d.CopGenerationWait;
+        for (var i = 0; i < d.Stars.Count; i++)
         {
-            var (kills, cars, officers, coolDown) = Table[i];
+            var (kills, cars, officers, coolDown) = d.Stars[i];
             manager.wantedLevelData.Add(new WantedLevelData
             {
                 level = i + 1,

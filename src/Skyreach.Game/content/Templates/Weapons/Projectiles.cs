@@ -12,73 +12,65 @@ namespace Skyreach.Content.Templates;
 /// <summary>The projectile templates: a bullet and a rocket, each a rigid body the gun throws with an impulse.</summary>
 public static class Projectiles
 {
-    // A bullet of 50 g: the guns' impulses of 1.2 to 1.5 give 24 to 30 m/s. Faster shots step clean through a
-    // person between two physics steps, and continuous detection stops them short of a wall without a collision call.
-    public const float BulletMass = 0.05f;
-    public const float BulletRadius = 0.05f;
+    // A bullet (10 g in the weapon set) is thrown by the guns' impulses at 350 (pistol) and 700 m/s (rifle), metres
+    // a physics step. It finds what it strikes by sweeping its own path, and its body touches nothing: the solver's
+    // swept contacts report what lies beside the path (the ground under a low target) and stop the shot metres short.
+    // Its small radius keeps a near miss a miss. A rocket flies at the launcher's 50 m/s, swept and untouchable too.
 
-    // A rocket of 1 kg flies at the launcher's impulse in m/s; discrete contacts, as for bullets.
-    public const float RocketMass = 1f;
-    public const float RocketRadius = 0.06f;
-    public const float RocketLength = 0.5f;
-    public const float BlastRadius = 6f;
-    public const float BlastForce = 8f;
+    /// <summary>The glowing streak a bullet draws behind it, in metres.</summary>
+    public const float TracerLength = 5f;
+    public const float TracerWidth = 0.02f;
 
-    public static GameObject BuildBullet(WeaponMaterials m, GameObject hitImpact)
+    public static GameObject BuildBullet(WeaponMaterials m, GameObject hitImpact, BulletDefinition d)
     {
         var go = EngineLoop.Require().CreateTemplate("Bullet");
         go.layer = Layers.IgnoreRaycast;
         var mesh = new GameObject("Tracer", go.transform);
-        mesh.transform.localScale = new Vector3(0.02f, 0.02f, 0.14f);
+        // The streak grows from the muzzle as the bullet flies.
+        mesh.transform.localScale = new Vector3(TracerWidth, TracerWidth, 1e-3f);
         mesh.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Cube);
         mesh.AddComponent<MeshRenderer>().sharedMaterial = m.tracer;
+        var tracer = go.AddComponent<BulletTracer>();
+        tracer.streak = mesh.transform;
+        tracer.length = TracerLength;
+        tracer.width = TracerWidth;
         var body = go.AddComponent<Rigidbody>();
-        body.mass = BulletMass;
+        body.mass = d.Mass;
         body.useGravity = false;
-        go.AddComponent<SphereCollider>().radius = BulletRadius;
+        body.detectCollisions = false;
+        go.AddComponent<SphereCollider>().radius = d.Radius;
         go.AddComponent<Bullet>().hitImpact = hitImpact;
         return go;
     }
 
-    public static GameObject BuildRocket(WeaponMaterials m, GameObject explosion)
+    public static GameObject BuildRocket(WeaponMaterials m, GameObject explosion, RocketDefinition d)
     {
         var go = EngineLoop.Require().CreateTemplate("Rocket");
         go.layer = Layers.IgnoreRaycast;
         var mesh = new GameObject("Warhead", go.transform);
         mesh.transform.localRotation = Rot.Euler(90f, 0f, 0f);
-        mesh.transform.localScale = new Vector3(RocketRadius * 2f, RocketLength * 0.5f, RocketRadius * 2f);
+        mesh.transform.localScale = new Vector3(d.Radius * 2f, d.Length * 0.5f, d.Radius * 2f);
         mesh.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Capsule);
         mesh.AddComponent<MeshRenderer>().sharedMaterial = m.warhead;
 
         var trail = new GameObject("Trail", go.transform);
-        trail.transform.localPosition = new Vector3(0f, 0f, -RocketLength * 0.5f);
+        trail.transform.localPosition = new Vector3(0f, 0f, -d.Length * 0.5f);
         trail.transform.localRotation = Rot.Euler(0f, 180f, 0f);
-        var smoke = trail.AddComponent<ParticleSystem>();
-        smoke.loop = true;
-        smoke.rateOverTime = 40f;
-        smoke.startLifetimeMin = 0.4f;
-        smoke.startLifetimeMax = 0.8f;
-        smoke.startSpeedMin = 0.5f;
-        smoke.startSpeedMax = 1.5f;
-        smoke.startSizeMin = 0.1f;
-        smoke.startSizeMax = 0.2f;
-        smoke.endSizeMultiplier = 3f;
-        smoke.coneAngle = 10f;
-        smoke.startColor = new Color(0.8f, 0.78f, 0.75f, 0.6f);
-        smoke.endColor = new Color(0.6f, 0.6f, 0.6f, 0f);
+        ParticlePresets.RocketTrail.AddTo(trail);
 
         var body = go.AddComponent<Rigidbody>();
-        body.mass = RocketMass;
+        body.mass = d.Mass;
         body.useGravity = false;
+        body.detectCollisions = false;
         var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.radius = RocketRadius;
-        capsule.height = RocketLength;
+        capsule.radius = d.Radius;
+        capsule.height = d.Length;
         capsule.direction = 2;
 
         var warhead = go.AddComponent<WarheadRPG>();
         warhead.explosionEffect = explosion;
-        warhead.explosionRadius = BlastRadius;
-        warhead.explosionForce = BlastForce;
+        warhead.explosionRadius = d.BlastRadius;
+        warhead.explosionForce = d.BlastForce;
         warhead.explosionAudio = Sounds.Explosion;
         return go;
     }

@@ -11,11 +11,11 @@ public class CityTexturesTests
     [Fact]
     public void Textures_repeat_for_a_seed_and_change_with_it()
     {
-        Assert.Equal(CityTextures.Facade(2, 7).pixels, CityTextures.Facade(2, 7).pixels);
-        Assert.Equal(CityTextures.FacadeEmission(2, 7).pixels, CityTextures.FacadeEmission(2, 7).pixels);
-        Assert.NotEqual(CityTextures.FacadeEmission(2, 7).pixels, CityTextures.FacadeEmission(2, 8).pixels);
-        Assert.NotEqual(CityTextures.Facade(0, 7).pixels, CityTextures.Facade(1, 7).pixels);
-        Assert.Equal(CityTextures.Asphalt(7).pixels, CityTextures.Asphalt(7).pixels);
+        Assert.Equal(CityTextures.Facade(2, 7).pixels.ToArray(), CityTextures.Facade(2, 7).pixels.ToArray());
+        Assert.Equal(CityTextures.FacadeEmission(2, 7).pixels.ToArray(), CityTextures.FacadeEmission(2, 7).pixels.ToArray());
+        Assert.NotEqual(CityTextures.FacadeEmission(2, 7).pixels.ToArray(), CityTextures.FacadeEmission(2, 8).pixels.ToArray());
+        Assert.NotEqual(CityTextures.Facade(0, 7).pixels.ToArray(), CityTextures.Facade(1, 7).pixels.ToArray());
+        Assert.Equal(CityTextures.Asphalt(7).pixels.ToArray(), CityTextures.Asphalt(7).pixels.ToArray());
     }
 
     [Theory]

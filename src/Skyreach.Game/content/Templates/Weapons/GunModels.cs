@@ -1,32 +1,28 @@
 using System.Numerics;
 using Skyreach.Combat;
-using Skyreach.Content.Templates;
+using Skyreach.Content.Assets;
 using Skyreach.Platform;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
 
-namespace Skyreach.Content.Assets;
+namespace Skyreach.Content.Templates;
 
-/// <summary>The pistol, the rifle and the rocket launcher: their tuning, their models, and the gun objects built from them.</summary>
+/// <summary>The pistol, the rifle and the rocket launcher: their definitions, and the gun objects built from them.</summary>
 public static class GunModels
 {
     public const string PistolName = "Pistol";
     public const string RifleName = "Rifle";
     public const string RocketLauncherName = "RocketLauncher";
 
-    /// <summary>The hero's guns fire on this virtual button; the punch it also drives is off while a gun is held.</summary>
-    public const string HeroFireButton = "Fire3";
-
-    public const float ShellLifeTime = 3f;
-    public const float FlashLifeTime = 0.1f;
-
-    public static readonly GunModel Pistol = new()
+    public static readonly WeaponDefinition Pistol = new()
     {
         name = PistolName, gunType = GunType.Pistol, shootingMode = ShootingMode.Semi,
         damage = 12, force = 0.2f, fireRate = 0.25f, armedFireRate = 0.9f, magLimit = 12, reserve = 48,
-        bulletSpeed = 1.2f, bulletDestroyTime = 3f, firesRockets = false, ejectsShells = true,
+        bulletSpeed = 3.5f, bulletDestroyTime = 3f, firesRockets = false, ejectsShells = true,
         muzzle = new Vector3(0f, 0.06f, 0.2f), shellExit = new Vector3(0.02f, 0.08f, 0.08f),
+        flashColor = new Color(1f, 0.8f, 0.35f), flashSize = 0.12f,
         parts =
         [
             new(PrimitiveType.Cube, new Vector3(0f, 0.06f, 0.08f), new Vector3(0.035f, 0.045f, 0.22f), Vector3.Zero, GunFinish.Metal),
@@ -34,12 +30,13 @@ public static class GunModels
         ],
     };
 
-    public static readonly GunModel Rifle = new()
+    public static readonly WeaponDefinition Rifle = new()
     {
         name = RifleName, gunType = GunType.Rifle, shootingMode = ShootingMode.Auto,
         damage = 9, force = 0.3f, fireRate = 0.1f, armedFireRate = 0.35f, magLimit = 30, reserve = 120,
-        bulletSpeed = 1.5f, bulletDestroyTime = 3f, firesRockets = false, ejectsShells = true,
+        bulletSpeed = 7f, bulletDestroyTime = 3f, firesRockets = false, ejectsShells = true,
         muzzle = new Vector3(0f, 0.06f, 0.62f), shellExit = new Vector3(0.03f, 0.08f, 0.15f),
+        flashColor = new Color(1f, 0.75f, 0.3f), flashSize = 0.18f,
         parts =
         [
             new(PrimitiveType.Cube, new Vector3(0f, 0.05f, 0.15f), new Vector3(0.05f, 0.08f, 0.4f), Vector3.Zero, GunFinish.Metal),
@@ -50,12 +47,13 @@ public static class GunModels
         ],
     };
 
-    public static readonly GunModel RocketLauncher = new()
+    public static readonly WeaponDefinition RocketLauncher = new()
     {
         name = RocketLauncherName, gunType = GunType.Rifle, shootingMode = ShootingMode.Semi,
         damage = 120, force = 0f, fireRate = 1.2f, armedFireRate = 4f, magLimit = 1, reserve = 6,
-        bulletSpeed = 22f, bulletDestroyTime = 4f, firesRockets = true, ejectsShells = false,
+        bulletSpeed = 50f, bulletDestroyTime = 4f, firesRockets = true, ejectsShells = false,
         muzzle = new Vector3(0f, 0.1f, 0.65f), shellExit = Vector3.Zero,
+        flashColor = new Color(1f, 0.6f, 0.2f), flashSize = 0.35f,
         parts =
         [
             new(PrimitiveType.Cylinder, new Vector3(0f, 0.1f, 0.1f), new Vector3(0.11f, 0.5f, 0.11f), new Vector3(90f, 0f, 0f), GunFinish.Olive),
@@ -64,10 +62,10 @@ public static class GunModels
         ],
     };
 
-    public static IReadOnlyList<GunModel> All { get; } = [Pistol, Rifle, RocketLauncher];
+    public static IReadOnlyList<WeaponDefinition> All { get; } = [Pistol, Rifle, RocketLauncher];
 
     /// <summary>Adds the model's meshes under parent.</summary>
-    public static void AddMesh(Transform parent, GunModel model, WeaponMaterials m)
+    public static void AddMesh(Transform parent, WeaponDefinition model, WeaponMaterials m)
     {
         foreach (var p in model.parts)
         {
@@ -88,17 +86,18 @@ public static class GunModels
     }
 
     /// <summary>Builds the gun as a child of a weapon holder, aiming through aimPoint.</summary>
-    public static Gun AddGun(Transform holder, GunModel model, GunRole role, Transform aimPoint, WeaponTemplates t)
+    public static Gun AddGun(Transform holder, WeaponDefinition model, GunRole role, Transform aimPoint, WeaponTemplates t)
     {
         var go = new GameObject(model.name, holder);
         go.layer = holder.gameObject.layer;
         AddMesh(go.transform, model, t.materials);
 
+        var d = t.Definition;
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.spatialBlend = 1f;
-        source.minDistance = 2f;
-        source.maxDistance = 80f;
+        source.minDistance = d.GunSoundMinDistance;
+        source.maxDistance = d.GunSoundMaxDistance;
 
         var muzzle = new GameObject("ShootPoint", go.transform) { layer = go.layer };
         muzzle.transform.localPosition = model.muzzle;
@@ -113,7 +112,7 @@ public static class GunModels
         gun.magLimit = model.magLimit;
         gun.bulletsInCurrentMag = model.magLimit;
         gun.totalBullets = model.reserve;
-        gun.fireButton = HeroFireButton;
+        gun.fireButton = d.FireButton;
         gun.autoFire = role == GunRole.Armed;
         gun.aimTowardsPlayer = role == GunRole.Armed;
         gun.bulletTemplate = model.firesRockets ? t.rocket : t.bullet;
@@ -123,21 +122,36 @@ public static class GunModels
         gun.bulletDestroyTime = model.bulletDestroyTime;
         gun.fireClip = FireClip(model);
         gun.dryFireClip = Sounds.DryFire;
-        gun.muzzleFlash = model.firesRockets ? t.rocketFlash : model.gunType == GunType.Rifle ? t.rifleFlash : t.pistolFlash;
-        gun.flashDestroyTime = FlashLifeTime;
+        gun.muzzleFlash = t.MuzzleFlash(model.name);
+        gun.flashDestroyTime = d.FlashLifeTime;
         if (model.ejectsShells)
         {
             var exit = new GameObject("ShellExit", go.transform) { layer = go.layer };
             exit.transform.localPosition = model.shellExit;
             gun.shellTemplate = t.shell;
             gun.shellExitPoints = [exit.transform];
-            gun.shellDestroyTime = ShellLifeTime;
+            gun.shellDestroyTime = d.Shell.LifeTime;
         }
         gun.audioSource = source;
         return gun;
     }
 
-    private static AudioClip FireClip(GunModel model) =>
+    /// <summary>What a built gun lacks to fire: projectile, shoot points, aim point, sounds, flash, case exits.</summary>
+    public static void Check(Gun gun, ContentCheck c)
+    {
+        var n = $"the {gun.weaponName} gun";
+        if (c.TemplateWith<Rigidbody>(gun.bulletTemplate, $"{n}'s projectile template") is not null
+            && gun.bulletTemplate!.GetComponent<Bullet>() is null && gun.bulletTemplate.GetComponent<WarheadRPG>() is null)
+            c.Fail($"{n}'s projectile template is neither a bullet nor a warhead");
+        c.That(gun.shootPoints.Count > 0, $"{n} has no shoot point");
+        foreach (var p in gun.shootPoints) c.Present($"a shoot point of {n}", p);
+        c.Present($"{n}'s aim point", gun.aimCorrector).Present($"{n}'s fire sound", gun.fireClip)
+            .Present($"{n}'s audio source", gun.audioSource).Present($"{n}'s muzzle flash", gun.muzzleFlash)
+            .Text($"{n}'s fire button", gun.fireButton);
+        if (gun.shellTemplate.IsAlive()) c.That(gun.shellExitPoints.Count > 0, $"{n} ejects cases but has no case exit");
+    }
+
+    private static AudioClip FireClip(WeaponDefinition model) =>
         model.firesRockets ? Sounds.RocketLaunch
         : model.gunType == GunType.Rifle ? Sounds.RifleShot
         : Sounds.PistolShot;

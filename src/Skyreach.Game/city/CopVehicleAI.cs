@@ -1,0 +1,8 @@
+using Skyreach.Platform.Core;
+
+namespace Skyreach.City;
+
+public sealed class CopVehicleAI : Behaviour
+{
+    public List<Transform> nodes = new();
+}

@@ -1,0 +1,42 @@
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Rendering;
+
+namespace Skyreach.City;
+
+/// <summary>
+/// One point of a road stretch. Its collider lives on the "Node" layer so the spawner's overlaps and the route
+/// planner's line casts find it; a junction's light cycle writes <see cref="trafficMode"/>.
+/// </summary>
+public sealed class Node : Behaviour
+{
+    public const string NextPoint = "NextPoint";
+    public const string PreviousPoint = "PreviousPoint";
+    public const string TwoWay = "TwoWay";
+    public const string OnWay = "OnWay";
+    public const string OneWay = "OneWay";
+
+    /// <summary>The point before this one; for the first node of a path, the junction behind it.</summary>
+    public Transform? previousNode;
+    /// <summary>The point after this one; for the last node of a path, the junction ahead.</summary>
+    public Transform? nextNode;
+    /// <summary>Half-width of the carriageway here, metres: it bounds a car's sideways lane offset.</summary>
+    public float widthDistance = 5f;
+    public Color nodeColor = Color.green;
+    public TrafficMode trafficMode = TrafficMode.Go;
+    /// <summary>"NextPoint" when <see cref="nextNode"/> is a junction, else "PreviousPoint"; none when unlinked.</summary>
+    public string? nodeState;
+    /// <summary>"TwoWay" or "OnWay" as the junctions write it, then copied along the path; "OneWay" otherwise.</summary>
+    public string mode = OneWay;
+    public string? parentPath;
+    public bool firistNode;
+    public bool lastNode;
+    /// <summary>Set once a junction's light cycle has written <see cref="trafficMode"/>.</summary>
+    public bool trafficNode;
+
+    public override void Awake()
+    {
+        if (!previousNode.IsAlive()) Log.Error("previousNode is missing on : " + parentPath + " Node " + name);
+        if (nextNode.IsAlive()) nodeState = nextNode.GetComponent<WaysControl>() is not null ? NextPoint : PreviousPoint;
+        else Log.Error("NextNode is missing on : " + parentPath + " Node " + name);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using System.Text.Json;
+using Skyreach.Platform;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
+
+namespace Skyreach.City;
+
+/// <summary>
+/// A junction with up to four ways: the end nodes of the paths that leave it, which drivers choose from. With
+/// <see cref="TCActive"/> it runs a light cycle of phases and publishes each phase's permission on its nodes.
+/// </summary>
+/// <remarks>
+/// A street whose two carriageways are paths of their own also names, per way, the end node by which traffic of
+/// that arm arrives (<see cref="way1In"/> …). That node takes the way's light, and a car that arrived by it does
+/// not turn back into the way.
+/// </remarks>
+public sealed class WaysControl : Behaviour, IDumpState
+{
+    public const float AmberSeconds = 3f;
+    /// <summary>Farther than this from the viewpoint the cycle holds still.</summary>
+    public const float CycleDistance = 300f;
+
+    /// <summary>Ways 1 … ways are the ones drivers and route planning use.</summary>
+    public int ways = 1;
+    public bool TCActive;
+    /// <summary>Current phase, counted from 1.</summary>
+    public int TrafficNumber = 1;
+    /// <summary>One mask per phase: bit j set means way j + 1 goes in that phase.</summary>
+    public int[] trafficNumbers = new int[3];
+    /// <summary>Seconds of each phase's go interval.</summary>
+    public float TrafficTime;
+    /// <summary>Number of phases in the cycle.</summary>
+    public int TrafficWays = 2;
+    public Transform? way1;
+    public Transform? way2;
+    public Transform? way3;
+    public Transform? way4;
+    /// <summary>1 = two-way road, 0 = one-way road.</summary>
+    public int way1Mode;
+    public int way2Mode;
+    public int way3Mode;
+    public int way4Mode = 1;
+    public string[] trafficMode = ["Way1", "Way2", "Way3", "Way4"];
+    /// <summary>Seconds left of the go interval.</summary>
+    public float TrafficTimer;
+    /// <summary>Seconds left of the amber interval; exactly 3 while the go interval runs.</summary>
+    public float TrafficWaitTimer = AmberSeconds;
+    /// <summary>Editor display only.</summary>
+    public float stopDistance = 4f;
+    public Transform? way1In;
+    public Transform? way2In;
+    public Transform? way3In;
+    public Transform? way4In;
+
+    private readonly Node?[] waysConnected = new Node?[4];
+    private readonly Node?[] waysArriving = new Node?[4];
+    private Transform? player;
+
+    /// <summary>Way k (1 … 4), or null.</summary>
+    public Transform? GetWay(int k) => k switch { 1 => way1, 2 => way2, 3 => way3, 4 => way4, _ => null };
+
+    /// <summary>The node by which traffic of way k's arm arrives, or null.</summary>
+    public Transform? GetWayIn(int k) => k switch { 1 => way1In, 2 => way2In, 3 => way3In, 4 => way4In, _ => null };
+
+    /// <summary>Way k's road kind: 1 two-way, 0 one-way.</summary>
+    public int GetWayMode(int k) => k switch { 1 => way1Mode, 2 => way2Mode, 3 => way3Mode, 4 => way4Mode, _ => 0 };
+
+    /// <summary>Whether the way leads back into the arm that node belongs to.</summary>
+    public bool IsWayOf(int k, Transform? node) => node is not null && (GetWay(k) == node || GetWayIn(k) == node);
+
+    public override void Awake()
+    {
+        for (var k = 1; k <= 4; k++)
+        {
+            var way = GetWay(k);
+            if (way is null || ways <= k - 1) continue;
+            if (way.gameObject.GetComponent<Node>() is { } node) node.mode = GetWayMode(k) == 1 ? Node.TwoWay : Node.OnWay;
+        }
+    }
+
+    public override void Start()
+    {
+        for (var k = 1; k <= 4; k++)
+        {
+            if (GetWay(k) is { } way) waysConnected[k - 1] = way.gameObject.GetComponent<Node>();
+            if (GetWayIn(k) is { } arriving) waysArriving[k - 1] = arriving.gameObject.GetComponent<Node>();
+        }
+        TrafficWaitTimer = AmberSeconds;
+        player = AIContoller.manager?.player?.transform;
+        if (!TCActive) return;
+        TrafficTimer = TrafficTime;
+        TrafficController();
+    }
+
+    public override void Update()
+    {
+        if (!TCActive) return;
+        if (!player.IsAlive() && (player = AIContoller.manager?.player?.transform) is null) return;
+        if (Vector3.DistanceSquared(player.position, transform.position) > CycleDistance * CycleDistance) return;
+
+        var dt = Time.deltaTime;
+        TrafficTimer = Mathf.MoveTowards(TrafficTimer, 0f, dt);
+        if (TrafficTimer == 0f)
+        {
+            TrafficWaitTimer = Mathf.MoveTowards(TrafficWaitTimer, 0f, dt);
+            if (TrafficWaitTimer == 0f)
+            {
+                if (TrafficNumber >= TrafficWays) TrafficNumber = 0;
+                TrafficNumber++;
+                TrafficTimer = TrafficTime;
+                TrafficWaitTimer = AmberSeconds;
+            }
+        }
+        TrafficController();
+    }
+
+    /// <summary>Writes the current phase's permissions onto the ways of every phase.</summary>
+    public void TrafficController()
+    {
+        var wayCount = Math.Min(trafficMode.Length, waysConnected.Length);
+        for (var i = 0; i < trafficNumbers.Length; i++)
+            for (var j = 0; j < wayCount; j++)
+            {
+                if ((trafficNumbers[i] & (1 << j)) == 0) continue;
+                // The go interval is the only time the amber countdown stands at its full length.
+                var permission = TrafficWaitTimer == AmberSeconds
+                    ? i == TrafficNumber - 1 ? TrafficMode.Go : TrafficMode.Stop
+                    : TrafficMode.Wait;
+                Publish(waysConnected[j], permission);
+                Publish(waysArriving[j], permission);
+            }
+    }
+
+    private static void Publish(Node? node, TrafficMode permission)
+    {
+        if (node is null) return;
+        node.trafficMode = permission;
+        node.trafficNode = true;
+    }
+
+    public void WriteDump(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject("junction");
+        writer.WriteBoolean("TCActive", TCActive);
+        writer.WriteNumber("TrafficNumber", TrafficNumber);
+        writer.WriteStartArray("ways");
+        for (var k = 1; k <= 4; k++)
+        {
+            var way = GetWay(k);
+            var arriving = GetWayIn(k);
+            if (way is null && arriving is null) continue;
+            writer.WriteStartObject();
+            writer.WriteString("name", k <= trafficMode.Length ? trafficMode[k - 1] : "Way" + k);
+            if (way is not null) writer.WriteString("node", way.gameObject.GetPath());
+            if (arriving is not null) writer.WriteString("in", arriving.gameObject.GetPath());
+            // The arriving node is where traffic obeys the light, so its permission is the way's.
+            var shown = (arriving ?? way)!.gameObject.GetComponent<Node>();
+            if (shown is not null) writer.WriteString("trafficMode", shown.trafficMode.ToString());
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    }
+}

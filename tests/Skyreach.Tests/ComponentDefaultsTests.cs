@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Reflection;
+using Skyreach.City;
+using Skyreach.Combat;
+using Skyreach.Hero;
+using Skyreach.Hud;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
+using Skyreach.Platform.Rendering;
+
+namespace Skyreach.Tests;
+
+/// <summary>
+/// The defaults every game component starts with, as the game's documents give them. A new component adds its rows
+/// here; values its documents leave to the scene go in the second table and must start empty, so the template's
+/// definition is the one place that holds them.
+/// </summary>
+public class ComponentDefaultsTests
+{
+    public static TheoryData<Type, string, object> Documented() => new()
+    {
+        { typeof(ThirdPersonCharacter), "m_MovingTurnSpeed", 360f },
+        { typeof(ThirdPersonCharacter), "m_StationaryTurnSpeed", 180f },
+        { typeof(ThirdPersonCharacter), "jumpPower", 15f },
+        { typeof(ThirdPersonCharacter), "m_JumpPower", 12f },
+        { typeof(ThirdPersonCharacter), "m_GravityMultiplier", 2f },
+        { typeof(ThirdPersonCharacter), "m_RunCycleLegOffset", 0.2f },
+        { typeof(ThirdPersonCharacter), "m_MoveSpeedMultiplier", 1f },
+        { typeof(ThirdPersonCharacter), "m_AnimSpeedMultiplier", 1f },
+        { typeof(ThirdPersonCharacter), "m_GroundCheckDistance", 0.1f },
+        { typeof(ThirdPersonCharacter), "m_StepCycle", 0f },
+        { typeof(ThirdPersonCharacter), "m_NextStep", 0f },
+        { typeof(GameControl), "controlMode", ControlMode.simple },
+        { typeof(GlidingSystem), "isGliding", false },
+        { typeof(GrappleSystem), "grapple", false },
+        { typeof(GrappleSystem), "cancleGrapple", false },
+        { typeof(GrappleSystem), "isGrappling", false },
+        { typeof(GrappleSystem), "wasGrappling", false },
+        { typeof(GrappleSystem), "cancledByJump", false },
+        { typeof(WallCrawlingSystem), "move", Vector3.Zero },
+        { typeof(WallCrawlingSystem), "isCrawling", false },
+        { typeof(WallCrawlingSystem), "cancleCrawl", false },
+        { typeof(WallCrawlingSystem), "wasCrawling", false },
+        { typeof(WallCrawlingSystem), "cancledWithJump", false },
+        { typeof(WallCrawlingSystem), "newPosition", Vector3.Zero },
+        { typeof(WallCrawlingSystem), "newRotation", Quaternion.Identity },
+        { typeof(WallCrawlingSystem), "smoothMove", Vector3.Zero },
+        { typeof(PlayerCamera), "lineOfSightMask", 0 },
+        { typeof(PlayerCamera), "smoothTime", 0.15f },
+        { typeof(PlayerCamera), "smoothRotate", 0.1f },
+        { typeof(PlayerCamera), "xSpeed", 150f },
+        { typeof(PlayerCamera), "ySpeed", 150f },
+        { typeof(PlayerCamera), "yMinLimit", -40f },
+        { typeof(PlayerCamera), "yMaxLimit", 60f },
+        { typeof(PlayerCamera), "cameraDistance", 2.5f },
+        { typeof(PlayerCamera), "targetOffset", Vector3.Zero },
+        { typeof(PlayerCamera), "visibleMouseCursor", true },
+        { typeof(PlayerCamera), "distance", 10f },
+        { typeof(PlayerCamera), "targetPos", Vector3.Zero },
+        { typeof(LaserAttack), "canAttack", true },
+        { typeof(MeleeCombatSystem), "counter", 0f },
+        { typeof(Gun), "weaponName", "weapon" },
+        { typeof(Gun), "shootingMode", ShootingMode.Semi },
+        { typeof(Gun), "correctAiming", true },
+        { typeof(Gun), "enableAiming", true },
+        { typeof(Gun), "fireCounter", 0f },
+        { typeof(Gun), "targetPosition", Vector3.Zero },
+        { typeof(WeaponManager), "canSwitch", false },
+        { typeof(EquippingAndUnequipping), "canUnequip", true },
+    };
+
+    public static TheoryData<Type, string> LeftToTheScene() => new()
+    {
+        { typeof(ThirdPersonCharacter), "m_StepInterval" },
+        { typeof(ThirdPersonCharacter), "footsSoundActive" },
+        { typeof(GlidingSystem), "glidingForwardSpeed" },
+        { typeof(GlidingSystem), "glidingDownwardForce" },
+        { typeof(GlidingSystem), "groundDetectionRange" },
+        { typeof(GlidingSystem), "detectableLayers" },
+        { typeof(GrappleSystem), "ropeStartPoint" },
+        { typeof(GrappleSystem), "grappleMoveSpeed" },
+        { typeof(GrappleSystem), "grappleRange" },
+        { typeof(GrappleSystem), "detectableLayers" },
+        { typeof(GrappleSystem), "grappleCameraOffset" },
+        { typeof(GrapplingRope), "quality" },
+        { typeof(GrapplingRope), "damper" },
+        { typeof(GrapplingRope), "strength" },
+        { typeof(GrapplingRope), "velocity" },
+        { typeof(GrapplingRope), "waveCount" },
+        { typeof(GrapplingRope), "waveHeight" },
+        { typeof(GrapplingRope), "affectCurve" },
+        { typeof(WallCrawlingSystem), "crawlSpeed" },
+        { typeof(WallCrawlingSystem), "wallDetectionRange" },
+        { typeof(WallCrawlingSystem), "wallLayer" },
+        { typeof(WallCrawlingSystem), "crawlingCamOffset" },
+        { typeof(PlayerHealthManager), "maxHealth" },
+        { typeof(PlayerHealthManager), "maxEnergy" },
+        { typeof(PlayerHealthManager), "regainAfterSeconds" },
+        { typeof(NPCHealthManager), "maxHealth" },
+        { typeof(VehicleHealthManager), "maxHealth" },
+        { typeof(MeleeCombatSystem), "waitForNextCombo" },
+        { typeof(MeleeCombatSystem), "detectionRadius" },
+        { typeof(MeleeCombatSystem), "detectableLayers" },
+        { typeof(LaserAttack), "damage" },
+        { typeof(LaserAttack), "range" },
+        { typeof(LaserAttack), "detectableLayers" },
+        { typeof(LaserAttack), "forceToApplyOnObject" },
+        { typeof(Gun), "damage" },
+        { typeof(Gun), "force" },
+        { typeof(Gun), "fireRate" },
+        { typeof(Gun), "magLimit" },
+        { typeof(Gun), "bulletSpeed" },
+        { typeof(Gun), "bulletDestroyTime" },
+        { typeof(Gun), "flashDestroyTime" },
+        { typeof(Gun), "shellDestroyTime" },
+        { typeof(WeaponManager), "switchRate" },
+        { typeof(EquippingAndUnequipping), "maxEquippedWeapon" },
+        { typeof(EquippingAndUnequipping), "detectionRadius" },
+        { typeof(EquippingAndUnequipping), "detectableLayers" },
+        { typeof(EquippingAndUnequipping), "autoEquip" },
+        { typeof(PickupUIRotator), "rotationSpeed" },
+        { typeof(IdentifiableGun), "destroyDistance" },
+        { typeof(ExplosionFlash), "startIntensity" },
+        { typeof(ExplosionFlash), "fadeSeconds" },
+        { typeof(WantedLevelManager), "maxWantedLevel" },
+        { typeof(WantedLevelManager), "maxCopVehiclesInScene" },
+        { typeof(WantedLevelManager), "maxCopNpcsInScene" },
+        { typeof(WantedLevelManager), "copGenerationWaitTime" },
+        { typeof(GameplayUIHandler), "colorHigh" },
+        { typeof(GameplayUIHandler), "colorLow" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Documented))]
+    public void A_new_component_starts_with_its_documented_default(Type component, string field, object expected) =>
+        Assert.Equal(expected, FreshValue(component, field));
+
+    [Theory]
+    [MemberData(nameof(LeftToTheScene))]
+    public void A_value_left_to_the_scene_starts_empty(Type component, string field)
+    {
+        var value = FreshValue(component, field);
+        var info = Field(component, field);
+        var empty = info.FieldType.IsValueType ? Activator.CreateInstance(info.FieldType) : null;
+        Assert.Equal(empty, value);
+    }
+
+    private static object? FreshValue(Type component, string field)
+    {
+        using var host = new HeadlessHost();
+        // Inactive, so no Awake or Start rewrites what the constructor left.
+        var go = new GameObject("Fresh");
+        go.SetActive(false);
+        var c = go.AddComponent(component);
+        return Field(component, field).GetValue(c);
+    }
+
+    private static FieldInfo Field(Type component, string field) =>
+        component.GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic) ??
+        throw new InvalidOperationException($"{component.Name} has no field '{field}'.");
+}
