@@ -212,10 +212,10 @@ public static partial class CharacterMesh
                 // A curtain down the back to the shoulders.
                 Ring[] curtain =
                 [
-                    new(new Vector3(0f, 0.17f, -0.06f), 0.07f, 0.04f, 0.045f, colour),
-                    new(new Vector3(0f, 0.08f, -0.085f), 0.085f, 0.03f, 0.03f, colour),
-                    new(new Vector3(0f, -0.02f, -0.09f), 0.095f, 0.022f, 0.024f, colour),
-                    new(new Vector3(0f, -0.07f, -0.085f), 0.098f, 0.016f, 0.018f, Shade(colour, 0.9f)),
+                    new(new Vector3(0f, 0.17f, -0.05f), 0.072f, 0.045f, 0.05f, colour),
+                    new(new Vector3(0f, 0.08f, -0.07f), 0.084f, 0.035f, 0.04f, colour),
+                    new(new Vector3(0f, -0.01f, -0.07f), 0.09f, 0.028f, 0.032f, colour),
+                    new(new Vector3(0f, -0.075f, -0.065f), 0.092f, 0.02f, 0.024f, Shade(colour, 0.9f)),
                 ];
                 b.Loft(curtain, Vector3.UnitX, Vector3.UnitZ, 14, Cap.Dome(0.02f), Cap.Dome(0.01f));
                 break;
