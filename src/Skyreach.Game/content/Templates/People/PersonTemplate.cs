@@ -63,8 +63,11 @@ public static class PersonTemplate
         if (c.Component<Animator>(person, "the person") is { } animator)
             c.Present("the person's animator controller", animator.runtimeAnimatorController);
         if (c.Component<HumanoidRig>(person, "the person") is { } rig)
+        {
             foreach (var bone in new[] { HumanBodyBones.Hips, HumanBodyBones.Head, HumanBodyBones.RightHand })
                 c.Present($"the person's {bone} bone", rig.GetBone(bone));
+            c.Present("the person's body", rig.Body?.sharedMesh);
+        }
         c.Component<Rigidbody>(person, "the person");
         c.Component<CapsuleCollider>(person, "the person");
         if (c.Component<NPCHealthManager>(person, "the person") is { } health)
