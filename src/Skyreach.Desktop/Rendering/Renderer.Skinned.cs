@@ -15,8 +15,10 @@ namespace Skyreach.Desktop.Rendering;
 public sealed unsafe partial class Renderer
 {
     private Shader skinned;
+    private Shader skinnedDepth;
     private LitLocations skinLoc;
     private int skinViewProjection = -1, skinBones = -1;
+    private int depthViewProjection = -1, depthBones = -1;
     private readonly Dictionary<Mesh, GpuMesh> skinnedMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Matrix4x4[] skinMatrices = new Matrix4x4[Shaders.MaxBones];
     private readonly Vector4[] bonePalette = new Vector4[Shaders.MaxBones * 3];
@@ -29,6 +31,11 @@ public sealed unsafe partial class Renderer
         skinned = Raylib.LoadShaderFromMemory(Shaders.SkinnedVertex, Shaders.LitFragment);
         if (skinned.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the skinning shader did not compile (is OpenGL 3.3 available?)");
+        skinnedDepth = Raylib.LoadShaderFromMemory(Shaders.SkinnedDepthVertex, Shaders.DepthFragment);
+        if (skinnedDepth.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the skinned depth shader did not compile (is OpenGL 3.3 available?)");
+        depthViewProjection = Raylib.GetShaderLocation(skinnedDepth, "viewProjection");
+        depthBones = Raylib.GetShaderLocation(skinnedDepth, "bones");
         skinLoc = new LitLocations(skinned);
         skinViewProjection = Raylib.GetShaderLocation(skinned, "viewProjection");
         skinBones = Raylib.GetShaderLocation(skinned, "bones");
@@ -76,10 +83,31 @@ public sealed unsafe partial class Renderer
     }
 
     /// <summary>
-    /// Whether a skinned renderer has something to draw inside the planes on a layer the mask takes. A depth pass
-    /// (the sun's shadow map) culls with its own planes and mask, then draws through <see cref="UploadPalette"/>
-    /// and <see cref="SkinnedGpu"/> with a depth-only program that declares the same inputs.
+    /// The shadow pass's skinned casters: each renderer that casts shadows and stands inside the pass's planes, in its
+    /// mesh as seen from the main camera's eye, drawn into the bound depth target with the skinned depth program.
+    /// The caller binds the target and its state and takes back its own program afterwards. Returns the draws made.
     /// </summary>
+    private int DrawSkinnedShadowCasters(RenderWorld world, ReadOnlySpan<Plane> planes, int mask, Matrix4x4 lightViewProjection, Vector3 eye)
+    {
+        var list = world.SkinnedRenderers;
+        if (list.Count == 0) return 0;
+        Rlgl.EnableShader(skinnedDepth.Id);
+        Rlgl.SetUniformMatrix(depthViewProjection, GlSpace.ToRaylib(lightViewProjection));
+        var draws = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.castShadows || !Visible(r, planes, mask, out var mesh, out _)) continue;
+            UploadPalette(r, depthBones);
+            var gpu = SkinnedGpu(r.MeshSeenFrom(eye) ?? mesh);
+            draws += gpu.Draw();
+            gpu.LastUsedFrame = frame;
+        }
+        DrawCalls += draws;
+        return draws;
+    }
+
+    /// <summary>Whether a skinned renderer has something to draw inside the planes on a layer the mask takes.</summary>
     private static bool Visible(SkinnedMeshRenderer r, ReadOnlySpan<Plane> planes, int mask, out Mesh mesh, out Material material)
     {
         mesh = r.sharedMesh!;
@@ -135,5 +163,6 @@ public sealed unsafe partial class Renderer
         foreach (var gpu in skinnedMeshes.Values) gpu.Dispose();
         skinnedMeshes.Clear();
         Raylib.UnloadShader(skinned);
+        Raylib.UnloadShader(skinnedDepth);
     }
 }

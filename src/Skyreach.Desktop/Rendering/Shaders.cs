@@ -77,6 +77,43 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The skinning vertex stage for depth-only passes (the sun's shadow map): the same blend as
+    /// <see cref="SkinnedVertex"/>, seen through the pass's own view-projection.
+    /// </summary>
+    public static readonly string SkinnedDepthVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = {{GpuMesh.SkinSlot}}) in vec3 vertexSkin;
+
+        uniform mat4 viewProjection;
+        uniform vec4 bones[{{MaxBones * 3}}];
+
+        vec3 bone(int b, vec4 v)
+        {
+            return vec3(dot(bones[b * 3], v), dot(bones[b * 3 + 1], v), dot(bones[b * 3 + 2], v));
+        }
+
+        void main()
+        {
+            vec4 p = vec4(vertexPosition, 1.0);
+            float w = vertexSkin.z;
+            vec3 world = bone(int(vertexSkin.x + 0.5), p) * w + bone(int(vertexSkin.y + 0.5), p) * (1.0 - w);
+            gl_Position = viewProjection * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>Depth only: the depth buffer is all a shadow map keeps.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
