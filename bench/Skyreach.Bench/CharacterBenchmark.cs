@@ -34,7 +34,13 @@ public sealed class CharacterBenchmark : IBenchmark
         var kinds = Enum.GetValues<LookKind>();
         var looks = new CharacterLook[Looks];
         for (var i = 0; i < Looks; i++) looks[i] = CharacterLooks.Draw(kinds[i % kinds.Length], random);
-        CharacterMesh.Build(looks[0]);
+        // Two rounds first bring the builder's code up to speed, as a while of play does.
+        for (var round = 0; round < 2; round++)
+            foreach (var look in looks)
+            {
+                CharacterMesh.Build(look);
+                CharacterMesh.Build(look, coarse: true);
+            }
 
         long vertices = 0, triangles = 0, farTriangles = 0;
         var watch = Stopwatch.StartNew();
