@@ -304,6 +304,11 @@ public static partial class CharacterMesh
                         Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f * s), 6, 4);
                 break;
             case HeadwearStyle.Cowl:
+                // With a suit, the cowl carries the suit's accent as a rising chevron on the brow.
+                if (look.Shirt.Style == ShirtStyle.Suit)
+                    foreach (var s in Sides)
+                        b.Blob(OnFace(0.0105f * s, 0.05f, 0.0075f), new Vector3(0.0195f, 0.0052f, 0.0045f), look.Shirt.Trim,
+                            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.45f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.72f * s), 8, 4);
                 foreach (var s in Sides)
                 {
                     // Slanted lenses over the eyes.
