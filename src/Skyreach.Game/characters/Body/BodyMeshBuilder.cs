@@ -18,7 +18,6 @@ internal sealed class BodyMeshBuilder
     private readonly List<Color> colors = new(4096);
     private readonly List<BoneWeight> weights = new(4096);
     private readonly List<int> triangles = new(16384);
-    private readonly List<int> scratch = new(64);
 
     private Matrix4x4 local = Matrix4x4.Identity;
     private BoneWeight weight = BoneWeight.Rigid((int)HumanBodyBones.Hips);
@@ -35,9 +34,6 @@ internal sealed class BodyMeshBuilder
     private const float CoarseDetail = 0.024f;
 
     private int Segments(int full, int least) => Coarse ? Math.Max(least, (full + 1) / 2) : full;
-
-    public int VertexCount => positions.Count;
-    public int TriangleCount => triangles.Count / 3;
 
     /// <summary>Positions from here on are in the bone's space (at rest its axes are the root's), shaped by an optional transform first.</summary>
     public void OnBone(HumanBodyBones bone, Matrix4x4? shape = null)

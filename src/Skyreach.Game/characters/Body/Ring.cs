@@ -27,13 +27,4 @@ internal readonly record struct Ring(Vector3 Centre, float HalfWidth, float Fron
         var z = (s >= 0f ? Front : Back) * MathF.CopySign(MathF.Pow(MathF.Abs(s), e), s);
         return Centre + side * x + front * z;
     }
-
-    public static Ring Lerp(Ring a, Ring b, float t) => new(
-        Vector3.Lerp(a.Centre, b.Centre, t),
-        a.HalfWidth + (b.HalfWidth - a.HalfWidth) * t,
-        a.Front + (b.Front - a.Front) * t,
-        a.Back + (b.Back - a.Back) * t,
-        t < 0.5f ? a.Color : b.Color,
-        a.Power + (b.Power - a.Power) * t,
-        t < 0.5f ? a.Weight : b.Weight);
 }
