@@ -120,16 +120,8 @@ public sealed unsafe partial class Renderer
     /// <summary>Sends a renderer's bone matrices to a program's palette uniform, three rows per bone in GL space.</summary>
     private void UploadPalette(SkinnedMeshRenderer r, int location)
     {
-        var n = r.GetSkinMatrices(skinMatrices);
-        for (var i = 0; i < n; i++)
-        {
-            var m = GlSpace.Mirror(skinMatrices[i]);
-            // Row k of the column-vector matrix is column k of this row-vector one.
-            bonePalette[i * 3] = new Vector4(m.M11, m.M21, m.M31, m.M41);
-            bonePalette[i * 3 + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
-            bonePalette[i * 3 + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        }
-        fixed (Vector4* p = bonePalette) Rlgl.SetUniform(location, p, (int)ShaderUniformDataType.Vec4, Math.Max(1, n * 3));
+        var n = SkinPalette.Pack(skinMatrices.AsSpan(0, r.GetSkinMatrices(skinMatrices)), bonePalette);
+        fixed (Vector4* p = bonePalette) Rlgl.SetUniform(location, p, (int)ShaderUniformDataType.Vec4, Math.Max(1, n));
     }
 
     private GpuMesh SkinnedGpu(Mesh mesh)
