@@ -10,6 +10,7 @@ public static class Program
         new PhysicsBenchmark(), new QueriesBenchmark(), new WheelBenchmark(),
         new CityBenchmark(), new TrafficBenchmark(),
         new NavBenchmark(),
+        new CharacterBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -9,9 +9,9 @@ using static Skyreach.Platform.Animation.HumanBodyBones;
 namespace Skyreach.Characters;
 
 /// <summary>
-/// A 1.8 m humanoid drawn as a rig of child bone objects with simple meshes, feet at the object's origin, facing +Z.
-/// It registers its bones with the object's <see cref="Animator"/> and poses them procedurally from the animator's
-/// states, normalised times, parameters and weapon-layer weights.
+/// A 1.8 m humanoid: a rig of child bone objects and one skinned body dressed by its <see cref="look"/>, feet at the
+/// object's origin, facing +Z. It registers its bones with the object's <see cref="Animator"/> and poses them
+/// procedurally from the animator's states, normalised times, parameters and weapon-layer weights.
 /// </summary>
 /// <remarks>
 /// Posing runs in the animation step right after every animator has advanced (as an <see cref="IAnimatorRig"/>),
@@ -20,18 +20,14 @@ namespace Skyreach.Characters;
 /// </remarks>
 public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
 {
-    public Color skinColor = new(0.87f, 0.67f, 0.53f);
-    public Color shirtColor = new(0.16f, 0.33f, 0.66f);
-    public Color trousersColor = new(0.17f, 0.18f, 0.23f);
-    public Color shoesColor = new(0.09f, 0.08f, 0.07f);
+    /// <summary>Body and clothes; set before the rig is built, or change them later with <see cref="ApplyLook"/>.</summary>
+    public CharacterLook look = CharacterLooks.Plain;
 
     [SerializeField] private Transform?[] bones = new Transform?[RigPose.BoneCount];
     [SerializeField] private Transform? weaponHolder;
-    [SerializeField] private MeshRenderer?[] visuals = [];
-    [SerializeField] private int[] visualMaterial = [];
+    [SerializeField] private SkinnedMeshRenderer? body;
 
     private Animator? animator;
-    private Material[] materials = [];
     private readonly RigPose pose = new();
     private readonly RigPose blendPose = new();
     private readonly RigPose layerPose = new();
@@ -74,11 +70,13 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
 
     public Transform? GetBone(HumanBodyBones bone) => bones[(int)bone] is { } t && t.IsAlive() ? t : null;
 
+    /// <summary>The skinned body the bones bend, once built.</summary>
+    public SkinnedMeshRenderer? Body => body.IsAlive() ? body : null;
+
     public override void Awake()
     {
-        // A copy of a built rig already has its bones; it only needs materials of its own.
+        // A copy of a built rig already has its bones and shares its template's body mesh.
         if (!isBuilt) Build();
-        else MakeMaterials();
         animator = GetComponent<Animator>() ?? gameObject.AddComponent<Animator>();
         RegisterBones();
     }
@@ -95,14 +93,13 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
         if (animator.IsAlive()) animator.RemoveRig(this);
     }
 
-    /// <summary>Puts the colour fields on the rig's materials (after changing clothes).</summary>
-    public void ApplyColours()
+    /// <summary>Dresses the character in another look (a new body mesh of its own; its template keeps the old one).</summary>
+    public void ApplyLook(CharacterLook next)
     {
-        if (materials.Length != 4) MakeMaterials();
-        materials[0].color = skinColor;
-        materials[1].color = shirtColor;
-        materials[2].color = trousersColor;
-        materials[3].color = shoesColor;
+        ArgumentNullException.ThrowIfNull(next);
+        next.Validate();
+        look = next;
+        if (isBuilt) Dress();
     }
 
     private void RegisterBones()

@@ -20,9 +20,10 @@ namespace Skyreach.Content.Scenes;
 
 /// <summary>
 /// A test bench of the engine's services: stacked boxes, a rolling ball, a capsule on a slope, a trigger, a ragdoll,
-/// a rope, a beam, particles, a walkable patch drawn as its navigation mesh, the on-screen controls, and beyond
-/// them a long flat road with a car to drive (W, S, A, D) and the other car models parked beside it. Reached with
-/// --scene Sandbox.
+/// a rope, a beam, particles, a walkable patch drawn as its navigation mesh, a line-up of character looks, the
+/// on-screen controls, and beyond them a long flat road with a car to drive (W, S, A, D) and the other car models
+/// parked beside it. Tab swaps driving for a free camera (W A S D, Q E, pointer) and back. Reached with --scene
+/// Sandbox.
 /// </summary>
 public static class SandboxScene
 {
@@ -49,6 +50,7 @@ public static class SandboxScene
         cam.AddComponent<AudioListener>();
         cam.transform.position = new Vector3(0f, 5.5f, -10f);
         cam.transform.rotation = Rot.Euler(22f, 0f, 0f);
+        cam.AddComponent<FlyCamera>();
 
         var grey = new Material("Sandbox_Ground", new Color(0.45f, 0.5f, 0.45f));
         var stone = new Material("Sandbox_Stone", new Color(0.6f, 0.6f, 0.62f));
@@ -124,6 +126,7 @@ public static class SandboxScene
         ParticlePresets.Smoke.AddTo(smoke);
 
         Navigation(stone);
+        Lineup();
         Cars(cam);
         Controls();
     }
@@ -178,7 +181,13 @@ public static class SandboxScene
         CarTemplates.Spawn(CarModelDefinition.Hatchback, "ParkedHatchback", new Vector3(-7f, 0.02f, 36f), 20f, VehicleStatus.EmptyOff);
         CarTemplates.Spawn(CarModelDefinition.Van, "ParkedVan", new Vector3(7f, 0.02f, 40f), -15f, VehicleStatus.EmptyOff);
         CarTemplates.Spawn(CarModelDefinition.Police, "ParkedPoliceCar", new Vector3(-12f, 0.02f, 46f), 160f, VehicleStatus.EmptyOff);
-        cam.AddComponent<CarChaseView>().target = car.transform;
+        var chase = cam.AddComponent<CarChaseView>();
+        chase.target = car.transform;
+        // W A S D drive the car first; Tab hands them to the free camera and back.
+        var views = cam.AddComponent<SandboxViews>();
+        views.fly = cam.GetComponent<FlyCamera>();
+        views.chase = chase;
+        views.car = car.GetComponent<AIVehicle>();
     }
 
     /// <summary>A painted mark with no collider.</summary>
@@ -189,6 +198,32 @@ public static class SandboxScene
         go.transform.localScale = size;
         go.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Cube);
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
+    }
+
+    /// <summary>
+    /// The looks side by side, facing the camera: the hero, two officers, two thugs and civilians, and behind the
+    /// posts a crowd, so the bench shows 40 people in view. Looks come from a source of their own, so the line-up
+    /// is the same whatever the game's seed.
+    /// </summary>
+    private static void Lineup()
+    {
+        var random = new RandomSource(11);
+        LookKind[] kinds =
+        [
+            LookKind.Hero, LookKind.Officer, LookKind.Thug, LookKind.Civilian, LookKind.Civilian, LookKind.Civilian,
+            LookKind.Civilian, LookKind.Civilian, LookKind.Civilian, LookKind.Thug, LookKind.Officer, LookKind.Civilian,
+        ];
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var look = CharacterLooks.Draw(kinds[i], random);
+            PersonTemplate.Create($"Lineup_{i}_{kinds[i]}", new Vector3(-6.05f + i * 1.1f, 0f, -0.2f), 180f, look: look);
+        }
+        for (var i = 0; i < 28; i++)
+        {
+            var kind = i % 7 == 3 ? LookKind.Thug : i % 9 == 5 ? LookKind.Officer : LookKind.Civilian;
+            var at = new Vector3(-6f + i % 7 * 2f + i / 7 % 2, 0f, 15f + i / 7 * 1.6f);
+            PersonTemplate.Create($"Crowd_{i}", at, 180f + (i % 5 - 2) * 15f, look: CharacterLooks.Draw(kind, random));
+        }
     }
 
     private static void Controls()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyreach.City;
 using Skyreach.Content;
 using Skyreach.Content.Scenes;
+using Skyreach.Content.Scenes.Sandbox;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Input;
@@ -49,5 +50,35 @@ public class SandboxCarTests
         Assert.True(car.carLights.reverseLights[0].enabled);
         Assert.True(car.carLights.reverseLights[0].glow!.enabled);
         Assert.InRange(car.transform.position.Z, SandboxScene.PlayerCarStart.Z, SandboxScene.RoadCentre.Z + SandboxScene.RoadSize.Z * 0.5f);
+    }
+
+    [Fact]
+    public void Tab_hands_the_keys_from_the_car_to_the_free_camera_and_back()
+    {
+        using var host = new HeadlessHost(GameContent.CreateBuildSettings(), seed: 1, frameTime: 0.0111f);
+        host.LoadScene("Sandbox");
+        var car = GameObject.Find(SandboxScene.PlayerCarName)!.GetComponent<VehicleControl>()!;
+        var camera = Skyreach.Platform.Rendering.Camera.main!.transform;
+        var fly = camera.GetComponent<FlyCamera>()!;
+        host.StepSeconds(0.5f);
+        Assert.False(fly.enabled);
+
+        host.Tap(KeyCode.Tab);
+        Assert.True(fly.enabled);
+        Assert.Equal(VehicleStatus.EmptyOn, car.GetComponent<AIVehicle>()!.vehicleStatus);
+        var seen = camera.position;
+        host.Press(KeyCode.W);
+        host.StepSeconds(1f);
+        host.Release(KeyCode.W);
+        // The camera flew; the car stayed where it stood.
+        Assert.True(Vector3.Distance(seen, camera.position) > 2f);
+        Assert.True(car.speed < 1f);
+
+        host.Tap(KeyCode.Tab);
+        Assert.False(fly.enabled);
+        Assert.Equal(VehicleStatus.Player, car.GetComponent<AIVehicle>()!.vehicleStatus);
+        host.Press(KeyCode.W);
+        host.StepSeconds(2f);
+        Assert.True(car.speed > 20f);
     }
 }

@@ -24,6 +24,13 @@ public sealed class CarChaseView : Behaviour
         if (target is not null) start = target.position;
     }
 
+    /// <summary>Handed back after the free camera: it waits for the car to move again before following.</summary>
+    public override void OnEnable()
+    {
+        following = false;
+        if (target is not null) start = target.position;
+    }
+
     public override void LateUpdate()
     {
         if (target is null) return;

@@ -24,6 +24,9 @@ public sealed record HeroDefinition
     public required LaserDefinition Laser { get; init; }
     public required WeaponKitDefinition Weapons { get; init; }
 
+    /// <summary>His body and suit as the rig draws them.</summary>
+    public required CharacterLook Look { get; init; }
+
     // Immutable once made, so one checked copy serves every engine.
     private static readonly Lazy<HeroDefinition> standard = new(() => MakeStandard().Validated());
 
@@ -44,6 +47,8 @@ public sealed record HeroDefinition
         Combat.Check(c);
         Laser.Check(c);
         Weapons.Check(c, holderChildren: 1 + GunModels.All.Count);
+        try { Look.Validate(); }
+        catch (ArgumentException e) { c.Fail($"Look: {e.Message}"); }
         c.ThrowIfAny();
     }
 
@@ -55,6 +60,7 @@ public sealed record HeroDefinition
 
     private static HeroDefinition MakeStandard() => new()
     {
+        Look = CharacterLooks.Hero,
         Body = new HeroBodyDefinition { Mass = 1f, CapsuleHeight = 1.8f, CapsuleRadius = 0.3f, CapsuleCenter = new Vector3(0f, 0.9f, 0f) },
         Motor = new HeroMotorDefinition
         {

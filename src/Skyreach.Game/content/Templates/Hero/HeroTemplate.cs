@@ -42,7 +42,7 @@ public static class HeroTemplate
 
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = CharacterControllers.Player;
-        go.AddComponent<HumanoidRig>().Build();
+        go.AddComponent<HumanoidRig>().Build(d.Look);
 
         var body = go.AddComponent<Rigidbody>();
         body.mass = d.Body.Mass;
@@ -113,7 +113,7 @@ public static class HeroTemplate
         {
             foreach (var bone in new[] { HumanBodyBones.Hips, HumanBodyBones.Head, HumanBodyBones.RightHand })
                 c.Present($"the hero's {bone} bone", rig.GetBone(bone));
-            c.Present("the hero's weapon holder", rig.WeaponHolder);
+            c.Present("the hero's weapon holder", rig.WeaponHolder).Present("the hero's body", rig.Body?.sharedMesh);
         }
         c.Component<Rigidbody>(hero, "the hero");
         c.Component<CapsuleCollider>(hero, "the hero");

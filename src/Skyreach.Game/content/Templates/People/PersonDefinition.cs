@@ -1,4 +1,4 @@
-using Skyreach.Platform.Rendering;
+using Skyreach.Characters;
 
 namespace Skyreach.Content.Templates;
 
@@ -14,12 +14,8 @@ public sealed record PersonDefinition
     public required float CapsuleHeight { get; init; }
     public required float CapsuleRadius { get; init; }
 
-    /// <summary>One shirt and one skin tone are drawn per person; trousers blend between the two shades.</summary>
-    public required IReadOnlyList<Color> Shirts { get; init; }
-
-    public required IReadOnlyList<Color> Skins { get; init; }
-    public required Color TrousersDark { get; init; }
-    public required Color TrousersLight { get; init; }
+    /// <summary>The kinds of look a person is drawn in: one kind per person, then the look itself (build, skin, hair, clothes).</summary>
+    public required IReadOnlyList<LookKind> Looks { get; init; }
 
     // Immutable once made, so one checked copy serves every engine.
     private static readonly Lazy<PersonDefinition> standard = new(() => MakeStandard().Validated());
@@ -32,10 +28,9 @@ public sealed record PersonDefinition
         c.Text("Tag", Tag).Positive("MaxHealth", MaxHealth).Positive("Mass", Mass).Positive("CapsuleHeight", CapsuleHeight)
             .Positive("CapsuleRadius", CapsuleRadius)
             .That(CapsuleHeight >= 2f * CapsuleRadius, $"CapsuleHeight {CapsuleHeight} is shorter than the capsule's two end caps")
-            .NotEmpty("Shirts", Shirts).NotEmpty("Skins", Skins)
-            .Colour("TrousersDark", TrousersDark).Colour("TrousersLight", TrousersLight);
-        foreach (var s in Shirts) c.Colour("a shirt", s);
-        foreach (var s in Skins) c.Colour("a skin tone", s);
+            .NotEmpty("Looks", Looks);
+        foreach (var k in Looks)
+            c.That(Enum.IsDefined(k) && k != LookKind.Hero, $"Looks holds {k}, which is no look of a person");
         c.ThrowIfAny();
     }
 
@@ -52,13 +47,6 @@ public sealed record PersonDefinition
         Mass = 70f,
         CapsuleHeight = 1.8f,
         CapsuleRadius = 0.3f,
-        Shirts =
-        [
-            Color.FromHex("#B23A3A"), Color.FromHex("#3A7DB2"), Color.FromHex("#E0B23A"), Color.FromHex("#4E9A52"),
-            Color.FromHex("#8A5AB2"), Color.FromHex("#E8E8E8"), Color.FromHex("#3A3A3A"),
-        ],
-        Skins = [new(0.87f, 0.67f, 0.53f), new(0.62f, 0.44f, 0.32f), new(0.42f, 0.29f, 0.2f), new(0.95f, 0.78f, 0.66f)],
-        TrousersDark = Color.FromHex("#1E2330"),
-        TrousersLight = Color.FromHex("#5A4A3A"),
+        Looks = [LookKind.Civilian],
     };
 }

@@ -14,8 +14,9 @@ namespace Skyreach.Content.Templates;
 /// <summary>A person of the city: the person controller on a rig with a ragdoll, a body, and health that drops cash.</summary>
 public static class PersonTemplate
 {
-    /// <summary>A standing person at position, facing yaw degrees; the look is drawn from the engine's random source.</summary>
-    public static GameObject Create(string name, Vector3 position, float yaw, PersonDefinition? definition = null)
+    /// <summary>A standing person at position, facing yaw degrees, in a look given or drawn from the engine's random source.</summary>
+    public static GameObject Create(string name, Vector3 position, float yaw, PersonDefinition? definition = null,
+        CharacterLook? look = null)
     {
         // The standard one was checked when it was made.
         definition?.Validate();
@@ -27,10 +28,7 @@ public static class PersonTemplate
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = CharacterControllers.Person;
         var rig = go.AddComponent<HumanoidRig>();
-        rig.shirtColor = d.Shirts[Rng.Range(0, d.Shirts.Count)];
-        rig.skinColor = d.Skins[Rng.Range(0, d.Skins.Count)];
-        rig.trousersColor = Color.Lerp(d.TrousersDark, d.TrousersLight, Rng.value);
-        rig.Build();
+        rig.Build(look ?? CharacterLooks.Draw(d.Looks[Rng.Range(0, d.Looks.Count)]));
         RagdollBuilder.Add(rig);
 
         var body = go.AddComponent<Rigidbody>();
@@ -65,8 +63,11 @@ public static class PersonTemplate
         if (c.Component<Animator>(person, "the person") is { } animator)
             c.Present("the person's animator controller", animator.runtimeAnimatorController);
         if (c.Component<HumanoidRig>(person, "the person") is { } rig)
+        {
             foreach (var bone in new[] { HumanBodyBones.Hips, HumanBodyBones.Head, HumanBodyBones.RightHand })
                 c.Present($"the person's {bone} bone", rig.GetBone(bone));
+            c.Present("the person's body", rig.Body?.sharedMesh);
+        }
         c.Component<Rigidbody>(person, "the person");
         c.Component<CapsuleCollider>(person, "the person");
         if (c.Component<NPCHealthManager>(person, "the person") is { } health)
