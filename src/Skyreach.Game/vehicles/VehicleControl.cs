@@ -578,7 +578,8 @@ public sealed class VehicleControl : Behaviour, IDumpState
     /// <summary>The wheel's skid effect, made once on its first ground contact and kept.</summary>
     private void MakeParticle(int i, WheelComponent w, GameObject template)
     {
-        var at = w.wheel.position - transform.up * carWheels.setting.Radius;
+        // Half way down the tyre: the smoke rises from the road instead of being cut by it.
+        var at = w.wheel.position - transform.up * (carWheels.setting.Radius * 0.5f);
         var go = Instantiate(template, at, transform.rotation, transform);
         go.name = WheelParticleName;
         var source = go.AddComponent<AudioSource>();
