@@ -63,6 +63,9 @@ public class CarTemplatesTests
         Assert.NotNull(health.destroyedMaterial);
         Assert.Equal(5, health.bodyParts.Count);
         Assert.Equal(d.LightBar, t.GetComponentInChildren<LightBar>(true) is not null);
+        // The police car sounds a siren where the others sound a horn, and hands it to its autopilot.
+        Assert.Same(d.LightBar ? Sounds.PoliceSiren : Sounds.Horn, car.carSounds.horn!.clip);
+        Assert.Same(car.carSounds.horn, ai.horn);
     }
 
     [Fact]

@@ -141,7 +141,10 @@ public static class CarTemplates
 
         var engine = Source(go, Sounds.CarEngine, loop: true, playOnAwake: true, volume: 0.5f, maxDistance: 70f);
         var crash = Source(go, Sounds.CarCrash, loop: false, playOnAwake: false, volume: 1f, maxDistance: 60f);
-        var horn = Source(go, Sounds.Horn, loop: false, playOnAwake: false, volume: 0.8f, maxDistance: 80f);
+        // A police car's horn is its siren: the police car's own logic sets it looping when it gives chase.
+        var horn = d.LightBar
+            ? Source(go, Sounds.PoliceSiren, loop: false, playOnAwake: false, volume: 0.9f, maxDistance: 150f)
+            : Source(go, Sounds.Horn, loop: false, playOnAwake: false, volume: 0.8f, maxDistance: 80f);
         var nitro = Source(go, Sounds.NitroBoost, loop: true, playOnAwake: false, volume: 0f, maxDistance: 60f);
         var openDoor = Source(go, Sounds.CarDoorOpen, loop: false, playOnAwake: false, volume: 0.8f, maxDistance: 25f);
         var closeDoor = Source(go, Sounds.CarDoorClose, loop: false, playOnAwake: false, volume: 0.8f, maxDistance: 25f);
