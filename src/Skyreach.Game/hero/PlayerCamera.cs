@@ -37,6 +37,20 @@ public sealed class PlayerCamera : Behaviour
 
     private float x;
     private float y;
+
+    /// <summary>The yaw the orbit turns to, degrees; the view follows smoothly. A new value is reached the short way round.</summary>
+    public float requestedYaw
+    {
+        get => x;
+        set => x += Mathf.DeltaAngle(x, value);
+    }
+
+    /// <summary>The pitch the orbit tilts to, degrees (negative looks up); held within the limits.</summary>
+    public float requestedPitch
+    {
+        get => y;
+        set => y = value;
+    }
     private float xSmooth;
     private float ySmooth;
     private float xSmooth2;

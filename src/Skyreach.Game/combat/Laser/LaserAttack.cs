@@ -61,6 +61,9 @@ public sealed class LaserAttack : Behaviour
 
     public void SetLaserInput(bool startLaser) => this.startLaser = startLaser;
 
+    // Switched off (the hero's death, a vehicle's bundle), the beam must not stay hanging in the air.
+    public override void OnDisable() => RemoveBeam();
+
     public override void Update()
     {
         if (animator.IsAlive() && (animator.GetBool(IsSprintingId) || animator.GetBool(IsHoldingWeaponId) ||

@@ -101,7 +101,8 @@ public static class CityScene
         // The hero's death is scene data: the HUD's text, then the restart five seconds later.
         if (hero.GetComponent<PlayerHealthManager>() is { } health)
         {
-            health.OnDie.AddPersistent(hud, nameof(GameplayUIHandler.TriggerWastedText), false);
+            // "Wasted!" fades in and stays until the restart.
+            health.OnDie.AddPersistent(hud, nameof(GameplayUIHandler.TriggerWastedText), true);
             health.OnDie.AddPersistent(manager, nameof(GameManager.Restart));
         }
     }
