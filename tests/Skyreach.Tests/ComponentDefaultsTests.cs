@@ -93,6 +93,7 @@ public class ComponentDefaultsTests
         { typeof(WallCrawlingSystem), "wallDetectionRange" },
         { typeof(WallCrawlingSystem), "wallLayer" },
         { typeof(WallCrawlingSystem), "crawlingCamOffset" },
+        { typeof(PlayerCamera), "startSettled" },
         { typeof(PlayerHealthManager), "maxHealth" },
         { typeof(PlayerHealthManager), "maxEnergy" },
         { typeof(PlayerHealthManager), "regainAfterSeconds" },
