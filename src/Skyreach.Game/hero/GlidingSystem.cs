@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
+using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Hero;
 
@@ -47,6 +48,11 @@ public sealed class GlidingSystem : Behaviour
 
     public int detectableLayers;
 
+    /// <summary>Camera framing while gliding: raised over the body so it looks along the flight, not at the soles.</summary>
+    public Vector3 glidingCamOffset;
+    /// <summary>How far back the camera stands while gliding; 0 leaves the camera alone.</summary>
+    public float glidingCamDistance;
+
     internal Animator? animator;
     internal Rigidbody? rb;
     internal CapsuleCollider? capCollider;
@@ -57,6 +63,10 @@ public sealed class GlidingSystem : Behaviour
     private int blocked;
     // Held back by something its rays cannot see, the glide waits for the stick to be let go or for the ground.
     private bool heldOff;
+    private PlayerCamera? playerCam;
+    private bool framing;
+    private Vector3 originalCamOffset;
+    private float originalCamDistance;
 
     public override void Start()
     {
@@ -107,8 +117,36 @@ public sealed class GlidingSystem : Behaviour
         if (thirdPersonCharacter is not null)
             thirdPersonCharacter.m_GravityMultiplier = isGliding ? GlidingGravity : NormalGravity;
         animator.SetBool(IsGlidingId, isGliding);
+        Frame(isGliding);
         // The long search of a crawl started from the air finds the face this ray found.
         if (climb) crawling!.StartCrawling(true);
+    }
+
+    public override void OnDisable() => Frame(false);
+
+    /// <summary>Puts the camera's glide framing on as a glide begins and gives the old one back as it ends.</summary>
+    private void Frame(bool on)
+    {
+        if (on == framing || glidingCamDistance <= 0f) return;
+        if (on && !playerCam.IsAlive()) playerCam = Camera.main?.GetComponent<PlayerCamera>();
+        if (!playerCam.IsAlive())
+        {
+            framing = false;
+            return;
+        }
+        framing = on;
+        if (on)
+        {
+            originalCamOffset = playerCam!.targetOffset;
+            originalCamDistance = playerCam.cameraDistance;
+            playerCam.targetOffset = glidingCamOffset;
+            playerCam.cameraDistance = glidingCamDistance;
+        }
+        else
+        {
+            playerCam!.targetOffset = originalCamOffset;
+            playerCam.cameraDistance = originalCamDistance;
+        }
     }
 
     /// <summary>

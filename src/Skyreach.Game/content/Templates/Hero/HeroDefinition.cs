@@ -73,14 +73,19 @@ public sealed record HeroDefinition
             DownwardForce = 2.5f,
             GroundDetectionRange = 3f,
             GroundLayers = LayerMask.GetMask("Default", "Water", "Impact", "Buildings", "Ground", "Wall", "Vehicles"),
+            // Over the body and back, looking along the flight with the ground ahead in view.
+            CameraOffset = new Vector3(0.5f, 0.5f, 0f),
+            CameraDistance = 5f,
         },
-        // A brisk climb, a 1 m reach from the walking body (0.5 m from the capsule's skin).
+        // A brisk climb, a 1 m reach from the walking body (0.5 m from the capsule's skin); the camera stands well
+        // back and off to the side, so the climb shows the wall rising and the street below rather than a close-up.
         Crawling = new CrawlDefinition
         {
             Speed = 6f,
             WallDetectionRange = 1f,
             ClimbableLayers = LayerMask.GetMask("Impact", "Wall"),
-            CameraOffset = new Vector3(0.6f, -0.5f, 0f),
+            CameraOffset = new Vector3(1.2f, -0.5f, 0f),
+            CameraDistance = 6.5f,
         },
         Wind = new WindDefinition { Centre = new Vector3(0f, 1f, 1.2f), Particles = ParticlePresets.Wind, Volume = 0.45f },
         // 50 m/s at the 0.02 s physics step.
