@@ -96,11 +96,12 @@ public sealed record HeroDefinition
             Layers = LayerMask.GetMask("Default", "Impact", "Buildings", "Ground", "Wall", "Vehicles"),
             CameraOffset = new Vector3(0.6f, 0.4f, 0f),
         },
-        // A thin dark cord in 40 segments, kicked into three half-waves that die out in about half a second.
+        // A light cord in 40 segments that shows against dark towers, widening to the far end, kicked into three
+        // half-waves that take most of a pull to settle.
         Rope = new RopeDefinition
         {
-            Quality = 40, Damper = 14f, Strength = 800f, Velocity = 15f, WaveCount = 3f, WaveHeight = 1f,
-            Curve = RopeCurve.Rope, Width = 0.03f, Color = new Color(0.12f, 0.11f, 0.1f),
+            Quality = 40, Damper = 7f, Strength = 800f, Velocity = 15f, WaveCount = 3f, WaveHeight = 1.2f,
+            Curve = RopeCurve.Rope, Width = 0.06f, EndWidth = 0.16f, Color = new Color(0.96f, 0.93f, 0.84f),
         },
         // Fists and the laser strike everything but the hero himself and invisible helpers.
         Combat = new HeroCombatDefinition
