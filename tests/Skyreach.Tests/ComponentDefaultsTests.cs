@@ -105,6 +105,8 @@ public class ComponentDefaultsTests
         { typeof(MeleeCombatSystem), "waitForNextCombo" },
         { typeof(MeleeCombatSystem), "detectionRadius" },
         { typeof(MeleeCombatSystem), "detectableLayers" },
+        { typeof(MeleeCombatSystem), "assistRange" },
+        { typeof(MeleeCombatSystem), "assistAngle" },
         { typeof(LaserAttack), "damage" },
         { typeof(LaserAttack), "range" },
         { typeof(LaserAttack), "detectableLayers" },

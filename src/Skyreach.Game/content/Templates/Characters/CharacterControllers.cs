@@ -71,7 +71,8 @@ public static class CharacterControllers
     /// <summary>The controller of passers-by, thugs and police on foot.</summary>
     public static AnimatorController Person => person.Value;
 
-    public static AnimatorController BuildPlayer() => Build("Player", new Blows(10f, 15f, 25f, 1f));
+    // The hero's fists are a superhero's: the three blows of one combo floor a person of 100 health.
+    public static AnimatorController BuildPlayer() => Build("Player", new Blows(25f, 35f, 50f, 1f));
 
     public static AnimatorController BuildPerson() => Build("Person", new Blows(5f, 8f, 12f, 0.85f));
 

@@ -107,6 +107,8 @@ public sealed record HeroDefinition
         Combat = new HeroCombatDefinition
         {
             MaxHealth = 100f, MaxEnergy = 100f, RegainAfterSeconds = 2f, ComboWait = 0.5f, PunchReach = 0.6f,
+            // Anyone within 2.5 m and 60° of where he or the camera faces draws the blow.
+            PunchAssistRange = 2.5f, PunchAssistAngle = 60f,
             // Everything but the hero himself, pickups and invisible helpers such as road nodes.
             StrikeMask = ~((1 << Layers.Player) | (1 << Layers.Pickups) | (1 << Layers.IgnoreRaycast) | (1 << Layers.UI) | (1 << Layers.Node)),
         },
