@@ -36,6 +36,7 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
     private readonly RigPose blendPose = new();
     private readonly RigPose layerPose = new();
     private readonly RigPose layerBlendPose = new();
+    private readonly RigPose reloadPose = new();
     private PoseInput input;
     private bool wasAirborne;
     private int pistolLayer = -1, rifleLayer = -1;
@@ -64,7 +65,9 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
     private static readonly int ReloadHash = Animator.StringToHash(CharacterControllers.Reload);
 
     private static readonly HumanBodyBones[] RightArm = [RightUpperArm, RightLowerArm, RightHand];
-    private static readonly HumanBodyBones[] BothArms = [LeftUpperArm, LeftLowerArm, LeftHand, RightUpperArm, RightLowerArm, RightHand];
+    // A two-handed hold turns the chest and the head with the arms.
+    private static readonly HumanBodyBones[] TwoHandedHold =
+        [Chest, Head, LeftUpperArm, LeftLowerArm, LeftHand, RightUpperArm, RightLowerArm, RightHand];
 
     /// <summary>Whether the bone objects exist.</summary>
     public bool isBuilt => bones.Length == RigPose.BoneCount && bones[(int)Hips].IsAlive();
@@ -206,15 +209,20 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
                 RiflePose(a.GetNextAnimatorStateInfo(rifleLayer), layerBlendPose);
                 layerPose.BlendTo(layerBlendPose, a.GetAnimatorTransitionInfo(rifleLayer).normalizedTime);
             }
-            pose.BlendBones(layerPose, rw, BothArms);
+            pose.BlendBones(layerPose, rw, TwoHandedHold);
         }
     }
 
-    private static void RiflePose(AnimatorStateInfo state, RigPose p)
+    private void RiflePose(AnimatorStateInfo state, RigPose p)
     {
         p.Clear();
-        HumanoidPoses.RifleAim(p, state.shortNameHash == ReloadHash ? state.normalizedTime : -1f);
+        HumanoidPoses.RifleAim(p);
         p.Finish();
+        if (state.shortNameHash != ReloadHash) return;
+        reloadPose.Clear();
+        HumanoidPoses.RifleReload(reloadPose, state.normalizedTime);
+        reloadPose.Finish();
+        p.BlendTo(reloadPose, HumanoidPoses.ReloadShare(state.normalizedTime));
     }
 
     private void Apply()

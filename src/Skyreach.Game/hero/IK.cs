@@ -1,6 +1,8 @@
 using Skyreach.Combat;
+using Skyreach.Platform;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Hero;
 
@@ -16,8 +18,13 @@ public sealed class IK : Behaviour
     private static readonly int IsHoldingWeaponId = Animator.StringToHash("isHoldingWeapon");
     private static readonly int IsReloadingId = Animator.StringToHash("isReloading");
 
+    /// <summary>Degrees per second the hero turns to where the camera looks while he stands with a gun.</summary>
+    public const float AimTurnSpeed = 720f;
+
     internal Animator? animator;
     internal WeaponManager? weaponManager;
+    private ThirdPersonUserControl? user;
+    private Camera? cam;
 
     /// <summary>Where the upper body aims: a gun aimed at the hero hands over its aim point here.</summary>
     public Transform? lookAtTransform;
@@ -26,6 +33,32 @@ public sealed class IK : Behaviour
     {
         animator = GetComponent<Animator>();
         weaponManager = GetComponent<WeaponManager>();
+        user = GetComponent<ThirdPersonUserControl>();
+    }
+
+    /// <summary>
+    /// The hero standing with a gun faces where the camera (and so the crosshair) points, as he does while the laser
+    /// fires; walking, the motor steers him and each shot turns him to its target.
+    /// </summary>
+    public override void LateUpdate()
+    {
+        if (user is null || !user.enabled || animator is null || !animator.GetBool(IsHoldingWeaponId)) return;
+        if (MathF.Abs(user.h) > 0.1f || MathF.Abs(user.v) > 0.1f) return;
+        float heading;
+        if (weaponManager?.currentGun?.aimCorrector is { } aim && aim.IsAlive())
+        {
+            // The point the crosshair rests on, which the shots fly to.
+            var to = aim.position - transform.position;
+            if (to.X * to.X + to.Z * to.Z < 1e-4f) return;
+            heading = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+        }
+        else
+        {
+            if (!cam.IsAlive()) cam = Camera.main;
+            if (cam is null) return;
+            heading = cam.transform.eulerAngles.Y;
+        }
+        transform.rotation = Rot.RotateTowards(transform.rotation, Rot.Euler(0f, heading, 0f), AimTurnSpeed * Time.deltaTime);
     }
 
     public override void Update()
