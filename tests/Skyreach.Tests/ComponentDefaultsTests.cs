@@ -134,6 +134,13 @@ public class ComponentDefaultsTests
         { typeof(WantedLevelManager), "copGenerationWaitTime" },
         { typeof(GameplayUIHandler), "colorHigh" },
         { typeof(GameplayUIHandler), "colorLow" },
+        { typeof(Crosshair), "reachColor" },
+        { typeof(Crosshair), "outOfReachColor" },
+        { typeof(Crosshair), "ringColor" },
+        { typeof(Crosshair), "heldBackColor" },
+        { typeof(Crosshair), "hitShowSeconds" },
+        { typeof(Crosshair), "slowGunSeconds" },
+        { typeof(Crosshair), "heldBackSeconds" },
     };
 
     [Theory]

@@ -148,7 +148,7 @@ public sealed class LaserAttack : Behaviour
     private void Burn(IDamageable? target, float dt)
     {
         // The dead are still pushed but no longer hurt.
-        if (target is not null && target.GetCurrentHealth() > 0f) target.GetDamage(damage * dt, gameObject);
+        if (target is not null && target.GetCurrentHealth() > 0f) Hits.Deal(target, damage * dt, gameObject, gameObject);
     }
 
     private void StopLaser()

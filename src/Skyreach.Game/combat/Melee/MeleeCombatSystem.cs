@@ -196,7 +196,7 @@ public sealed class MeleeCombatSystem : Behaviour
             overlaps[i] = null!;
             var hit = target is not null;
             // Each collider in reach is a blow of its own: a body with two colliders in the sphere is hurt twice.
-            if (hit) target!.GetDamage(damage, gameObject);
+            if (hit) Hits.Deal(target!, damage, gameObject, gameObject);
             PlayAudio(hit);
         }
         if (count == 0) PlayAudio(false);
