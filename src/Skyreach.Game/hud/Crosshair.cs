@@ -18,6 +18,8 @@ public sealed class Crosshair : Behaviour
 
     // The look is the scene's (the HUD builder's); the component keeps no values of its own.
     public Image? cross;
+    /// <summary>Hides the whole crosshair once the hero is dead.</summary>
+    public CanvasGroup? group;
     public GameObject? hitMarker;
     public Image? cooldownRing;
     public Color reachColor;
@@ -45,6 +47,7 @@ public sealed class Crosshair : Behaviour
     private GameObject? hero;
     private GrappleSystem? rope;
     private WeaponManager? weapons;
+    private PlayerHealthManager? health;
     private Camera? cam;
 
     /// <summary>A blow, beam or shot of the hero's landed on a person or car.</summary>
@@ -55,6 +58,7 @@ public sealed class Crosshair : Behaviour
         if (!hero.IsAlive()) FindHero();
         if (!cam.IsAlive()) cam = Camera.main;
         var dt = Time.deltaTime;
+        if (group is not null) group.alpha = health is null || health.isAlive ? 1f : 0f;
 
         canReach = rope is not null && cam is not null &&
                    Physics.Raycast(cam.transform.position, cam.transform.forward, rope.grappleRange, rope.detectableLayers, HeroQueries.Triggers);
@@ -87,5 +91,6 @@ public sealed class Crosshair : Behaviour
         hero = GameObject.FindWithTag(HeroTag);
         rope = hero is null ? null : hero.GetComponent<GrappleSystem>();
         weapons = hero is null ? null : hero.GetComponent<WeaponManager>();
+        health = hero is null ? null : hero.GetComponent<PlayerHealthManager>();
     }
 }

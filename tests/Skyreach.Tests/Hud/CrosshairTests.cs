@@ -134,4 +134,15 @@ public sealed class CrosshairTests
             f.S.Host.StepSeconds(0.4f);
         }
     }
+
+    [Fact]
+    public void The_crosshair_goes_when_the_hero_dies()
+    {
+        using var f = new Stage();
+        f.S.Host.Step();
+        Assert.Equal(1f, f.Crosshair.group!.alpha);
+        f.S.Hero.GetComponent<PlayerHealthManager>()!.GetDamage(1000f, null);
+        f.S.Host.Step();
+        Assert.Equal(0f, f.Crosshair.group.alpha);
+    }
 }

@@ -37,6 +37,8 @@ public static class CrosshairBuilder
     {
         var group = Group(Name, root, Center, Vector2.Zero, new Vector2(MarkerSize, MarkerSize));
         var crosshair = group.gameObject.AddComponent<Crosshair>();
+        crosshair.group = group.gameObject.AddComponent<CanvasGroup>();
+        crosshair.group.blocksRaycasts = false;
 
         var ring = Icon("CrosshairCooldown", group.transform, Icons.RingIcon, Center, Vector2.Zero, new Vector2(RingSize, RingSize), Ring);
         ring.type = ImageType.Filled;
