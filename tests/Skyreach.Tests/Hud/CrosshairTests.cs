@@ -145,4 +145,36 @@ public sealed class CrosshairTests
         f.S.Host.Step();
         Assert.Equal(0f, f.Crosshair.group.alpha);
     }
+
+    [Fact]
+    public void The_heros_shot_that_lands_on_a_person_is_marked()
+    {
+        using var f = new Stage();
+        PersonTemplate.Create("Person", new Vector3(0.4f, 0f, 8f), 180f);
+        var weapons = f.S.Hero.GetComponent<WeaponManager>()!;
+        weapons.index = 1; // the pistol he starts with
+        weapons.Switch();
+        f.S.Camera.LookAt(new Vector3(0.4f, 1.3f, 8f));
+        f.S.Host.StepSeconds(0.5f);
+
+        f.S.Host.Tap(WeaponsDefinition.Standard.FireButton);
+        Assert.True(f.S.Host.Until(() => f.Marker.activeSelf, 60), "the shot that hit her was not marked");
+    }
+
+    [Fact]
+    public void Only_the_heros_own_hits_are_marked()
+    {
+        using var f = new Stage();
+        var person = PersonTemplate.Create("Person", new Vector3(3f, 0f, 3f), 0f).GetComponent<NPCHealthManager>()!;
+        var stranger = new GameObject("Stranger");
+        f.S.Host.Step();
+
+        Hits.Deal(person, 5f, stranger, stranger);
+        f.S.Host.Step();
+        Assert.False(f.Marker.activeSelf);
+        Hits.Deal(person, 5f, f.S.Hero, f.S.Hero);
+        f.S.Host.Step();
+        Assert.True(f.Marker.activeSelf);
+        Assert.Equal(person.maxHealth - 10f, person.health);
+    }
 }
