@@ -292,10 +292,13 @@ internal static class HumanoidPoses
     /// <summary>Pelvis height on the motorbike saddle.</summary>
     public const float SaddleHeight = 0.8f;
 
-    /// <summary>One-handed aim: the right arm straight out ahead.</summary>
-    public static void PistolAim(RigPose p)
+    /// <summary>Degrees a held gun can aim above or below level.</summary>
+    public const float MaxAimPitch = 60f;
+
+    /// <summary>One-handed aim: the right arm straight out ahead, raised or lowered to the aim.</summary>
+    public static void PistolAim(RigPose p, float aimPitch = 0f)
     {
-        p.Set(RightUpperArm, -88f, 0f, 0f);
+        p.Set(RightUpperArm, -88f + Mathf.Clamp(aimPitch, -MaxAimPitch, MaxAimPitch), 0f, 0f);
         p.Set(RightLowerArm, -5f);
         p.Set(RightHand, 0f);
     }
@@ -308,8 +311,10 @@ internal static class HumanoidPoses
     /// back to look along the barrel, the grip 0.3 m ahead of the chest at shoulder height, the left hand under the
     /// fore-grip. The arm angles were solved for those grips (they look odd as numbers because the arms twist).
     /// </summary>
-    public static void RifleAim(RigPose p)
+    public static void RifleAim(RigPose p, float aimPitch = 0f)
     {
+        // The whole hold tips at the waist to aim up or down.
+        p.Set(Spine, Mathf.Clamp(aimPitch, -MaxAimPitch, MaxAimPitch));
         p.Set(Chest, 0f, RifleChestTurn, 0f);
         p.Set(Head, 0f, -RifleChestTurn, 0f);
         p.Set(RightUpperArm, -35f, -36f, 33f);

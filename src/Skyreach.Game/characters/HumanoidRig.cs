@@ -49,6 +49,7 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
     private static readonly int FlipId = Animator.StringToHash(CharacterControllers.Flip);
     private static readonly int CarStatusId = Animator.StringToHash(CharacterControllers.CarStatus);
     private static readonly int BikeStatusId = Animator.StringToHash(CharacterControllers.BikeStatus);
+    private static readonly int AimPitchId = Animator.StringToHash(CharacterControllers.AimPitch);
 
     private static readonly int GroundedHash = Animator.StringToHash(CharacterControllers.Grounded);
     private static readonly int CrouchingHash = Animator.StringToHash(CharacterControllers.Crouching);
@@ -65,9 +66,9 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
     private static readonly int ReloadHash = Animator.StringToHash(CharacterControllers.Reload);
 
     private static readonly HumanBodyBones[] RightArm = [RightUpperArm, RightLowerArm, RightHand];
-    // A two-handed hold turns the chest and the head with the arms.
+    // A two-handed hold bends the spine to the aim and turns the chest and the head with the arms.
     private static readonly HumanBodyBones[] TwoHandedHold =
-        [Chest, Head, LeftUpperArm, LeftLowerArm, LeftHand, RightUpperArm, RightLowerArm, RightHand];
+        [Spine, Chest, Head, LeftUpperArm, LeftLowerArm, LeftHand, RightUpperArm, RightLowerArm, RightHand];
 
     /// <summary>Whether the bone objects exist.</summary>
     public bool isBuilt => bones.Length == RigPose.BoneCount && bones[(int)Hips].IsAlive();
@@ -143,6 +144,7 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
         input.jump = a.GetFloat(JumpId);
         input.carStatus = a.GetFloat(CarStatusId);
         input.bikeStatus = a.GetFloat(BikeStatusId);
+        input.aimPitch = a.GetFloat(AimPitchId);
         // Every sway period divides 350 s, so wrapping the clock there keeps it precise without a jump.
         input.clock = Mathf.Repeat(input.clock + dt, 350f);
         input.stride = Mathf.Repeat(input.stride + dt * HumanoidPoses.StrideRate(input.forward), 1f);
@@ -197,7 +199,7 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
         if (pistolLayer > 0 && a.GetLayerWeight(pistolLayer) is var pw and > 0f)
         {
             layerPose.Clear();
-            HumanoidPoses.PistolAim(layerPose);
+            HumanoidPoses.PistolAim(layerPose, input.aimPitch);
             layerPose.Finish();
             pose.BlendBones(layerPose, pw, RightArm);
         }
@@ -216,7 +218,7 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
     private void RiflePose(AnimatorStateInfo state, RigPose p)
     {
         p.Clear();
-        HumanoidPoses.RifleAim(p);
+        HumanoidPoses.RifleAim(p, input.aimPitch);
         p.Finish();
         if (state.shortNameHash != ReloadHash) return;
         reloadPose.Clear();

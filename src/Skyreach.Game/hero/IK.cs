@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyreach.Combat;
 using Skyreach.Platform;
 using Skyreach.Platform.Animation;
@@ -17,6 +18,10 @@ public sealed class IK : Behaviour
 
     private static readonly int IsHoldingWeaponId = Animator.StringToHash("isHoldingWeapon");
     private static readonly int IsReloadingId = Animator.StringToHash("isReloading");
+    private static readonly int AimPitchId = Animator.StringToHash("AimPitch");
+
+    /// <summary>Height of the shoulders above the feet, where the aim's pitch is measured from.</summary>
+    public const float ShoulderHeight = 1.45f;
 
     /// <summary>Degrees per second the hero turns to where the camera looks while he stands with a gun.</summary>
     public const float AimTurnSpeed = 720f;
@@ -34,6 +39,16 @@ public sealed class IK : Behaviour
         animator = GetComponent<Animator>();
         weaponManager = GetComponent<WeaponManager>();
         user = GetComponent<ThirdPersonUserControl>();
+    }
+
+    /// <summary>Degrees below level from the shoulders to the gun's aim point (the crosshair's, or the hero for an armed person).</summary>
+    private float AimPitch()
+    {
+        var aim = weaponManager?.currentGun?.aimCorrector;
+        if (aim is null || !aim.IsAlive()) return 0f;
+        var to = aim.position - (transform.position + Vector3.UnitY * ShoulderHeight);
+        var level = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        return level < 1e-3f ? 0f : MathF.Atan2(-to.Y, level) * Mathf.Rad2Deg;
     }
 
     /// <summary>
@@ -69,6 +84,7 @@ public sealed class IK : Behaviour
             animator.SetLayerWeight(HoldLayer, 1f);
             var twoHands = animator.GetBool(IsReloadingId) || weaponManager?.currentGunType == GunType.Rifle;
             animator.SetLayerWeight(TwoHandLayer, twoHands ? 1f : 0f);
+            animator.SetFloat(AimPitchId, AimPitch());
         }
         else
         {

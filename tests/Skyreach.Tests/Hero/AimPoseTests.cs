@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyreach.Characters;
 using Skyreach.Combat;
 using Skyreach.Content.Templates;
+using Skyreach.Hero;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Core;
 
@@ -16,6 +17,8 @@ public class AimPoseTests
     public void A_held_gun_fires_level_along_the_heros_facing(string gun)
     {
         using var f = new HeroFixture(heroYaw: 30f);
+        // A level view at shoulder height: the crosshair, and so the gun, aims level.
+        f.Camera!.SetPositionAndRotation(new Vector3(0f, IK.ShoulderHeight, -6f), Quaternion.Identity);
         var weapons = f.Hero.GetComponent<WeaponManager>()!;
         var model = weapons.totalWeapons.Single(w => w.name == gun);
         if (!weapons.equippedWeapons.Contains(model)) weapons.equippedWeapons.Add(model);
@@ -68,6 +71,7 @@ public class AimPoseTests
     public void The_rifle_is_held_two_handed_with_its_stock_in_the_right_shoulder()
     {
         using var f = new HeroFixture();
+        f.Camera!.SetPositionAndRotation(new Vector3(0f, IK.ShoulderHeight, -6f), Quaternion.Identity);
         f.Settle();
         var rifle = Hold(f, GunModels.RifleName).transform;
         f.Host.Step(30);
@@ -89,6 +93,7 @@ public class AimPoseTests
     public void The_rocket_launcher_rides_on_the_right_shoulder_pointing_ahead()
     {
         using var f = new HeroFixture();
+        f.Camera!.SetPositionAndRotation(new Vector3(0f, IK.ShoulderHeight, -6f), Quaternion.Identity);
         f.Settle();
         var launcher = Hold(f, GunModels.RocketLauncherName).transform;
         f.Host.Step(30);
@@ -113,11 +118,37 @@ public class AimPoseTests
     public void The_pistol_is_held_out_ahead_in_the_right_hand()
     {
         using var f = new HeroFixture();
+        f.Camera!.SetPositionAndRotation(new Vector3(0f, IK.ShoulderHeight, -6f), Quaternion.Identity);
         f.Settle();
         var pistol = Hold(f, GunModels.PistolName).transform;
         f.Host.Step(30);
         var at = f.Hero.transform.InverseTransformPoint(pistol.position);
         Assert.True(at.Z > 0.45f && at.X > 0.05f, $"the pistol is at {at}");
         Assert.InRange(at.Y, 1.3f, 1.55f);
+    }
+
+    [Theory]
+    [InlineData("Pistol", 25f)]
+    [InlineData("Rifle", 25f)]
+    [InlineData("Rifle", -30f)]
+    [InlineData("RocketLauncher", -20f)]
+    public void A_held_gun_tips_up_or_down_to_where_the_crosshair_points(string gun, float pitch)
+    {
+        using var f = new HeroFixture();
+        f.Settle();
+        var model = Hold(f, gun).transform;
+        // The view from over his shoulder, tipped down (positive) or up toward a wall 12 m off.
+        var eye = new Vector3(0f, IK.ShoulderHeight, -0.5f);
+        f.Camera!.SetPositionAndRotation(eye, Skyreach.Platform.Rot.Euler(pitch, 0f, 0f));
+        HeroFixture.StaticBox("Wall", new Vector3(0f, 0f, 12f), new Vector3(40f, 40f, 0.5f));
+        f.Host.StepSeconds(0.5f);
+
+        // The barrel's own tilt, against the line from the shoulders to the point under the crosshair.
+        var aim = f.Hero.GetComponent<WeaponManager>()!.currentGun!.aimCorrector!.position;
+        var from = f.Hero.transform.position + Vector3.UnitY * IK.ShoulderHeight;
+        var want = MathF.Atan2(-(aim - from).Y, MathF.Sqrt((aim - from).X * (aim - from).X + (aim - from).Z * (aim - from).Z)) * 180f / MathF.PI;
+        var tilt = MathF.Asin(Math.Clamp(-model.forward.Y, -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(MathF.Abs(want) > 15f, $"the control case: the aim is {want:0}° off level");
+        Assert.InRange(tilt, want - 6f, want + 6f);
     }
 }

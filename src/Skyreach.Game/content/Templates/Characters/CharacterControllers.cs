@@ -29,6 +29,8 @@ public static class CharacterControllers
     public const string DriveBike = "DriveBike";
     public const string CarStatus = "CarStatus";
     public const string BikeStatus = "BikeStatus";
+    /// <summary>Degrees below level (negative above) that a held gun aims; set by the aiming pose.</summary>
+    public const string AimPitch = "AimPitch";
 
     // Base-layer states.
     public const string Grounded = "Grounded";
@@ -104,7 +106,7 @@ public static class CharacterControllers
         b.AddFloat(Forward).AddFloat(Turn).AddBool(Crouch).AddBool(OnGround, true).AddFloat(Jump).AddFloat(JumpLeg)
             .AddInt(Flip).AddBool(IsSprinting).AddBool(IsCrawling).AddBool(Grapple).AddBool(IsGliding)
             .AddBool(IsHoldingWeapon).AddBool(IsReloading).AddTrigger(MeleeAttack).AddBool(DriveCar)
-            .AddBool(DriveBike).AddFloat(CarStatus).AddFloat(BikeStatus);
+            .AddBool(DriveBike).AddFloat(CarStatus).AddFloat(BikeStatus).AddFloat(AimPitch);
 
         var l = b.AddLayer(BaseLayer);
         l.AddState(Grounded, 1f, loop: true).RootMotion(GroundedVelocity).RootTurn(GroundedTurn);
