@@ -115,6 +115,10 @@ public class ComponentDefaultsTests
         { typeof(WallCrawlingSystem), "wallDetectionRange" },
         { typeof(WallCrawlingSystem), "wallLayer" },
         { typeof(WallCrawlingSystem), "crawlingCamOffset" },
+        { typeof(PlayerCamera), "startSettled" },
+        { typeof(WallCrawlingSystem), "crawlingCamDistance" },
+        { typeof(GlidingSystem), "glidingCamOffset" },
+        { typeof(GlidingSystem), "glidingCamDistance" },
         { typeof(PlayerHealthManager), "maxHealth" },
         { typeof(PlayerHealthManager), "maxEnergy" },
         { typeof(PlayerHealthManager), "regainAfterSeconds" },
@@ -123,6 +127,8 @@ public class ComponentDefaultsTests
         { typeof(MeleeCombatSystem), "waitForNextCombo" },
         { typeof(MeleeCombatSystem), "detectionRadius" },
         { typeof(MeleeCombatSystem), "detectableLayers" },
+        { typeof(MeleeCombatSystem), "assistRange" },
+        { typeof(MeleeCombatSystem), "assistAngle" },
         { typeof(LaserAttack), "damage" },
         { typeof(LaserAttack), "range" },
         { typeof(LaserAttack), "detectableLayers" },
@@ -157,6 +163,13 @@ public class ComponentDefaultsTests
         { typeof(LightBar), "blue" },
         { typeof(LightBar), "flashing" },
         { typeof(LightBar), "period" },
+        { typeof(Crosshair), "reachColor" },
+        { typeof(Crosshair), "outOfReachColor" },
+        { typeof(Crosshair), "ringColor" },
+        { typeof(Crosshair), "heldBackColor" },
+        { typeof(Crosshair), "hitShowSeconds" },
+        { typeof(Crosshair), "slowGunSeconds" },
+        { typeof(Crosshair), "heldBackSeconds" },
     };
 
     [Theory]

@@ -32,6 +32,7 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
     private readonly RigPose blendPose = new();
     private readonly RigPose layerPose = new();
     private readonly RigPose layerBlendPose = new();
+    private readonly RigPose reloadPose = new();
     private PoseInput input;
     private bool wasAirborne;
     private int pistolLayer = -1, rifleLayer = -1;
@@ -44,6 +45,7 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
     private static readonly int FlipId = Animator.StringToHash(CharacterControllers.Flip);
     private static readonly int CarStatusId = Animator.StringToHash(CharacterControllers.CarStatus);
     private static readonly int BikeStatusId = Animator.StringToHash(CharacterControllers.BikeStatus);
+    private static readonly int AimPitchId = Animator.StringToHash(CharacterControllers.AimPitch);
 
     private static readonly int GroundedHash = Animator.StringToHash(CharacterControllers.Grounded);
     private static readonly int CrouchingHash = Animator.StringToHash(CharacterControllers.Crouching);
@@ -60,7 +62,9 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
     private static readonly int ReloadHash = Animator.StringToHash(CharacterControllers.Reload);
 
     private static readonly HumanBodyBones[] RightArm = [RightUpperArm, RightLowerArm, RightHand];
-    private static readonly HumanBodyBones[] BothArms = [LeftUpperArm, LeftLowerArm, LeftHand, RightUpperArm, RightLowerArm, RightHand];
+    // A two-handed hold bends the spine to the aim and turns the chest and the head with the arms.
+    private static readonly HumanBodyBones[] TwoHandedHold =
+        [Spine, Chest, Head, LeftUpperArm, LeftLowerArm, LeftHand, RightUpperArm, RightLowerArm, RightHand];
 
     /// <summary>Whether the bone objects exist.</summary>
     public bool isBuilt => bones.Length == RigPose.BoneCount && bones[(int)Hips].IsAlive();
@@ -137,6 +141,7 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
         input.jump = a.GetFloat(JumpId);
         input.carStatus = a.GetFloat(CarStatusId);
         input.bikeStatus = a.GetFloat(BikeStatusId);
+        input.aimPitch = a.GetFloat(AimPitchId);
         // Every sway period divides 350 s, so wrapping the clock there keeps it precise without a jump.
         input.clock = Mathf.Repeat(input.clock + dt, 350f);
         input.stride = Mathf.Repeat(input.stride + dt * HumanoidPoses.StrideRate(input.forward), 1f);
@@ -191,7 +196,7 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
         if (pistolLayer > 0 && a.GetLayerWeight(pistolLayer) is var pw and > 0f)
         {
             layerPose.Clear();
-            HumanoidPoses.PistolAim(layerPose);
+            HumanoidPoses.PistolAim(layerPose, input.aimPitch);
             layerPose.Finish();
             pose.BlendBones(layerPose, pw, RightArm);
         }
@@ -203,15 +208,20 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
                 RiflePose(a.GetNextAnimatorStateInfo(rifleLayer), layerBlendPose);
                 layerPose.BlendTo(layerBlendPose, a.GetAnimatorTransitionInfo(rifleLayer).normalizedTime);
             }
-            pose.BlendBones(layerPose, rw, BothArms);
+            pose.BlendBones(layerPose, rw, TwoHandedHold);
         }
     }
 
-    private static void RiflePose(AnimatorStateInfo state, RigPose p)
+    private void RiflePose(AnimatorStateInfo state, RigPose p)
     {
         p.Clear();
-        HumanoidPoses.RifleAim(p, state.shortNameHash == ReloadHash ? state.normalizedTime : -1f);
+        HumanoidPoses.RifleAim(p, input.aimPitch);
         p.Finish();
+        if (state.shortNameHash != ReloadHash) return;
+        reloadPose.Clear();
+        HumanoidPoses.RifleReload(reloadPose, state.normalizedTime);
+        reloadPose.Finish();
+        p.BlendTo(reloadPose, HumanoidPoses.ReloadShare(state.normalizedTime));
     }
 
     private void Apply()

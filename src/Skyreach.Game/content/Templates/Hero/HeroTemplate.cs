@@ -42,7 +42,11 @@ public static class HeroTemplate
 
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = CharacterControllers.Player;
-        go.AddComponent<HumanoidRig>().Build(d.Look);
+        var rig = go.AddComponent<HumanoidRig>();
+        rig.Build(d.Look);
+        // His death falls as a ragdoll; the bones stay on his layer, which his own aim and blows look past.
+        RagdollBuilder.Add(rig);
+        foreach (var bone in go.GetComponentsInChildren<Transform>(true)) bone.gameObject.layer = Layers.Player;
 
         var body = go.AddComponent<Rigidbody>();
         body.mass = d.Body.Mass;
@@ -76,6 +80,8 @@ public static class HeroTemplate
         go.AddMovementAbilities(d);
         go.AddGrapple(d);
         go.AddComponent<OtherInputs>();
+        var death = go.AddComponent<HeroDeath>();
+        if (go.GetComponent<PlayerHealthManager>() is { } health) health.OnDie.AddPersistent(death, nameof(HeroDeath.Die));
         Check(go).ThrowIfAny();
         return go;
     }
@@ -125,7 +131,9 @@ public static class HeroTemplate
         c.Component<GlidingSystem>(hero, "the hero");
         c.Component<WallCrawlingSystem>(hero, "the hero");
         c.Component<IK>(hero, "the hero");
-        c.Component<PlayerHealthManager>(hero, "the hero");
+        if (c.Component<PlayerHealthManager>(hero, "the hero") is { } life && c.Component<HeroDeath>(hero, "the hero") is not null)
+            c.That(life.OnDie.GetPersistentEventCount() > 0, "the hero's death hooks do not end his play");
+        c.Component<Ragdoll>(hero, "the hero");
         if (c.Component<GrappleSystem>(hero, "the hero") is { } grapple)
             c.Present("the grapple's rope start", grapple.ropeStartPoint).Present("the grapple's sound", grapple.ropeSound);
         if (c.Component<GrapplingRope>(hero, "the hero") is { } rope) c.Present("the rope's curve", rope.affectCurve);
