@@ -16,6 +16,7 @@ public static class CommandLine
           --fullscreen               start in full screen
           --size WxH                 window size in pixels (default 1280x720)
           --control-mode simple|touch  keyboard and mouse, or the on-screen controls
+          --shadows high|low|off     sun shadows for this run (settings.json keeps its own)
           --frame-time SECONDS       every frame advances the game by exactly this much
           --script FILE              play a script of timed input; real input is ignored
           --screenshot FILE --at S   write one screenshot at S seconds
@@ -155,6 +156,17 @@ public static class CommandLine
                         var mode = HostSettings.ControlModes.FirstOrDefault(m => string.Equals(m, v.Trim(), StringComparison.OrdinalIgnoreCase));
                         if (mode is null) error = $"{arg}: expected {string.Join(" or ", HostSettings.ControlModes)}, got '{v}'";
                         else o = o with { ControlMode = mode };
+                    }
+                    break;
+                }
+                case "--shadows":
+                {
+                    var v = Value();
+                    if (error is null)
+                    {
+                        var quality = HostSettings.ShadowQualities.FirstOrDefault(q => string.Equals(q, v.Trim(), StringComparison.OrdinalIgnoreCase));
+                        if (quality is null) error = $"{arg}: expected {string.Join(", ", HostSettings.ShadowQualities)}, got '{v}'";
+                        else o = o with { Shadows = quality };
                     }
                     break;
                 }

@@ -20,6 +20,9 @@ public sealed class HostSettings
     /// <summary>The control modes the game knows; the first is the default.</summary>
     public static IReadOnlyList<string> ControlModes { get; } = ["simple", "touch"];
 
+    /// <summary>The sun-shadow qualities the window host draws; the first is the default.</summary>
+    public static IReadOnlyList<string> ShadowQualities { get; } = ["high", "low", "off"];
+
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -45,6 +48,9 @@ public sealed class HostSettings
 
     /// <summary>One of <see cref="ControlModes"/>.</summary>
     public string ControlMode { get; set; } = ControlModes[0];
+
+    /// <summary>One of <see cref="ShadowQualities"/>; "off" is for machines that cannot afford the shadow pass.</summary>
+    public string Shadows { get; set; } = ShadowQualities[0];
 
     /// <summary>Multiplies mouse movement; 1 is the game's own feel.</summary>
     public float MouseSensitivity { get; set; } = 1f;
@@ -147,6 +153,7 @@ public sealed class HostSettings
         w.WriteNumber("effectsVolume", EffectsVolume);
         w.WriteString("controlMode", ControlMode);
         w.WriteNumber("mouseSensitivity", MouseSensitivity);
+        w.WriteString("shadows", Shadows);
         w.WriteStartObject("keyBindings");
         foreach (var (action, keys) in KeyBindings)
         {
@@ -172,6 +179,7 @@ public sealed class HostSettings
             case "effectsvolume": EffectsVolume = r.Float(field.Name, v, EffectsVolume, 0f, 1f); break;
             case "mousesensitivity": MouseSensitivity = r.Float(field.Name, v, MouseSensitivity, 0f, MaxMouseSensitivity, minExclusive: true); break;
             case "controlmode": ControlMode = r.OneOf(field.Name, v, ControlMode, ControlModes); break;
+            case "shadows": Shadows = r.OneOf(field.Name, v, Shadows, ShadowQualities); break;
             case "keybindings": KeyBindings = r.Bindings(field.Name, v, KeyBindings); break;
         }
     }
