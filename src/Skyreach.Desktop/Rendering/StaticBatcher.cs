@@ -4,7 +4,7 @@ using Skyreach.Platform.Rendering;
 namespace Skyreach.Desktop.Rendering;
 
 /// <summary>One static renderer as the batcher sees it.</summary>
-public readonly record struct StaticPart(Mesh mesh, Matrix4x4 localToWorld, Material material, int layer);
+public readonly record struct StaticPart(Mesh mesh, Matrix4x4 localToWorld, Material material, int layer, bool castShadows = true);
 
 /// <summary>Static geometry of one area cell, one material and one layer, already in world space.</summary>
 public sealed class StaticBatch
@@ -33,19 +33,30 @@ public static class StaticBatcher
         ((int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize));
 
     /// <summary>Groups and merges the parts; parts without triangles are skipped.</summary>
-    public static List<StaticBatch> Build(IEnumerable<StaticPart> parts, float cellSize = DefaultCellSize)
+    public static List<StaticBatch> Build(IEnumerable<StaticPart> parts, float cellSize = DefaultCellSize) =>
+        Build(parts, cellSize, casters: false);
+
+    /// <summary>
+    /// The shadow casters among the parts, one mesh per cell whatever their material and layer: the shadow pass
+    /// draws only depth, so a cell costs it a single draw call. A batch's material and layer are its first part's.
+    /// </summary>
+    public static List<StaticBatch> BuildCasters(IEnumerable<StaticPart> parts, float cellSize = DefaultCellSize) =>
+        Build(parts, cellSize, casters: true);
+
+    private static List<StaticBatch> Build(IEnumerable<StaticPart> parts, float cellSize, bool casters)
     {
-        var byKey = new Dictionary<(int, int, int, Material), StaticBatch>();
+        var byKey = new Dictionary<(int, int, int, Material?), StaticBatch>();
         var result = new List<StaticBatch>();
         foreach (var part in parts)
         {
             var mesh = part.mesh;
             var verts = mesh.vertices;
             if (verts.Length == 0 || mesh.triangles.Length < 3) continue;
+            if (casters && (!part.castShadows || part.material.transparent)) continue;
             var m = part.localToWorld;
             var worldBounds = mesh.bounds.Transformed(m);
             var cell = CellOf(worldBounds.center, cellSize);
-            var key = (cell.x, cell.z, part.layer, part.material);
+            var key = casters ? (cell.x, cell.z, 0, null) : (cell.x, cell.z, part.layer, part.material);
             if (!byKey.TryGetValue(key, out var batch))
             {
                 batch = new StaticBatch { material = part.material, layer = part.layer, cell = cell, bounds = worldBounds };

@@ -81,4 +81,27 @@ public class StaticBatcherTests
         var empty = new Mesh { name = "Empty" };
         Assert.Empty(StaticBatcher.Build([new StaticPart(empty, Matrix4x4.Identity, Brick, 0)]));
     }
+
+    [Fact]
+    public void Shadow_casters_merge_by_cell_alone_and_leave_out_what_casts_none()
+    {
+        var smoke = new Material("Smoke", Color.white) { transparent = true };
+        var parts = new[]
+        {
+            Part(new(10, 0, 10), Brick), Part(new(20, 0, 30), Glass), Part(new(30, 0, 40), Brick, layer: 9),
+            Part(new(140, 0, 10), Glass),
+            Part(new(50, 0, 50), Brick) with { castShadows = false },   // a road: receives, never casts
+            Part(new(60, 0, 60), smoke),
+        };
+
+        var casters = StaticBatcher.BuildCasters(parts);
+
+        Assert.Equal(2, casters.Count);
+        var home = casters.Single(b => b.cell == (0, 0));
+        Assert.Equal(3, home.parts);
+        Assert.Equal(Cube.vertexCount * 3, home.positions.Count);
+        Assert.Equal(1, casters.Single(b => b.cell == (1, 0)).parts);
+        // The drawn batches still keep every part, casting or not.
+        Assert.Equal(6, StaticBatcher.Build(parts).Sum(b => b.parts));
+    }
 }
