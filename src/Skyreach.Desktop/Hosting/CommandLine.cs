@@ -25,6 +25,9 @@ public static class CommandLine
           --help                     show this text
         """;
 
+    /// <summary>The frame time of a render benchmark given none: a 90 Hz frame.</summary>
+    public const float BenchFrameTime = 1f / 90f;
+
     /// <summary>Reads the arguments; an error is one line without the program's name.</summary>
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
@@ -170,6 +173,17 @@ public static class CommandLine
                     }
                     break;
                 }
+                case "--bench-render":
+                {
+                    // Not in the usage text: a tool for measuring the renderer, documented with the benchmarks.
+                    var v = Value();
+                    if (error is null)
+                    {
+                        if (TrySeconds(v, out var s) && s >= 0f) o = o with { BenchRender = s };
+                        else error = $"{arg}: expected seconds (0 or more), got '{v}'";
+                    }
+                    break;
+                }
                 default:
                     return CommandLineResult.Fail(IsOption(arg)
                         ? $"unknown option '{arg}' (see --help)"
@@ -180,6 +194,9 @@ public static class CommandLine
 
         if (o.Screenshot is not null && o.ScreenshotAt is null) return CommandLineResult.Fail("--screenshot: needs --at SECONDS");
         if (o.ScreenshotAt is not null && o.Screenshot is null) return CommandLineResult.Fail("--at: needs --screenshot FILE");
+        // A benchmark is silent, plays the same every time and starts in the city unless told otherwise.
+        if (o.BenchRender is not null)
+            o = o with { Mute = true, FrameTime = o.FrameTime ?? BenchFrameTime, Scene = o.Scene == "0" ? "City" : o.Scene };
         return CommandLineResult.Run(o);
     }
 

@@ -11,6 +11,7 @@ public sealed partial class Renderer
     private sealed record StaticDraw(GpuMesh gpu, Material material, int layer, Bounds bounds);
 
     private readonly List<StaticDraw> staticDraws = new();
+    private readonly List<StaticDraw> casterDraws = new();
     private readonly HashSet<MeshRenderer> merged = new(ReferenceEqualityComparer.Instance);
     private readonly List<StaticPart> parts = new();
     private RenderWorld? builtFor;
@@ -38,26 +39,38 @@ public sealed partial class Renderer
             var mesh = r.Mesh;
             // Transparent surfaces are sorted every frame, so they stay out of the merged meshes.
             if (material is null || mesh is null || material.transparent) continue;
-            parts.Add(new StaticPart(mesh, r.transform.localToWorldMatrix, material, r.gameObject.layer));
+            parts.Add(new StaticPart(mesh, r.transform.localToWorldMatrix, material, r.gameObject.layer, r.castShadows));
             merged.Add(r);
         }
-        foreach (var batch in StaticBatcher.Build(parts))
-        {
-            var chunks = MeshChunker.Split(CollectionsMarshal.AsSpan(batch.positions), CollectionsMarshal.AsSpan(batch.normals),
-                CollectionsMarshal.AsSpan(batch.uvs), CollectionsMarshal.AsSpan(batch.colors), CollectionsMarshal.AsSpan(batch.triangles));
-            if (chunks.Count == 0) continue;
-            staticDraws.Add(new StaticDraw(new GpuMesh(chunks), batch.material, batch.layer, batch.bounds));
-        }
+        Upload(StaticBatcher.Build(parts), staticDraws, positionsOnly: false);
+        Upload(StaticBatcher.BuildCasters(parts), casterDraws, positionsOnly: true);
         parts.Clear();
+        OnStaticRebuilt();
         StaticRebuildMs = watch.Elapsed.TotalMilliseconds;
         if (merged.Count > 0)
-            Log.Info($"Renderer: merged {merged.Count} static renderers into {staticDraws.Count} meshes in {StaticRebuildMs:0} ms.");
+            Log.Info($"Renderer: merged {merged.Count} static renderers into {staticDraws.Count} meshes and {casterDraws.Count} shadow casters in {StaticRebuildMs:0} ms.");
+    }
+
+    private static void Upload(List<StaticBatch> batches, List<StaticDraw> into, bool positionsOnly)
+    {
+        foreach (var batch in batches)
+        {
+            // The shadow pass reads positions alone; the other attributes stay at their defaults.
+            var chunks = positionsOnly
+                ? MeshChunker.Split(CollectionsMarshal.AsSpan(batch.positions), [], [], [], CollectionsMarshal.AsSpan(batch.triangles))
+                : MeshChunker.Split(CollectionsMarshal.AsSpan(batch.positions), CollectionsMarshal.AsSpan(batch.normals),
+                    CollectionsMarshal.AsSpan(batch.uvs), CollectionsMarshal.AsSpan(batch.colors), CollectionsMarshal.AsSpan(batch.triangles));
+            if (chunks.Count == 0) continue;
+            into.Add(new StaticDraw(new GpuMesh(chunks), batch.material, batch.layer, batch.bounds));
+        }
     }
 
     private void DisposeStatic()
     {
         foreach (var d in staticDraws) d.gpu.Dispose();
         staticDraws.Clear();
+        foreach (var d in casterDraws) d.gpu.Dispose();
+        casterDraws.Clear();
         merged.Clear();
     }
 }

@@ -22,10 +22,14 @@ public sealed unsafe partial class Renderer : IDisposable
 {
     private const int RlCullFront = 0, RlCullBack = 1;
     private const int EvictEveryFrames = 600;
+    private const int ShadowSlot = 2;
 
-    private readonly Shader lit;
+    // Two builds of the lit program: without the shadow code (shadows off, off-screen views) and with it.
+    private readonly Shader litPlain, litShadowed;
+    private readonly LitLocations plainLoc, shadowedLoc;
+    private Shader lit;
+    private LitLocations loc;
     private readonly Shader sky;
-    private readonly LitLocations loc;
     private readonly SkyLocations skyLoc;
     private readonly TextureCache textures = new();
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -42,21 +46,40 @@ public sealed unsafe partial class Renderer : IDisposable
 
     public Renderer()
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        litPlain = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        litShadowed = Raylib.LoadShaderFromMemory(Shaders.WithDefine(Shaders.LitVertex, Shaders.ShadowsDefine),
+            Shaders.WithDefine(Shaders.LitFragment, Shaders.ShadowsDefine));
+        if (!Compiled(litShadowed))
+            litShadowed = Raylib.LoadShaderFromMemory(Shaders.WithDefine(Shaders.LitVertex, Shaders.NoGatherDefine),
+                Shaders.WithDefine(Shaders.LitFragment, Shaders.NoGatherDefine));
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (lit.Id == Rlgl.GetShaderIdDefault() || sky.Id == Rlgl.GetShaderIdDefault())
+        if (!Compiled(litPlain) || !Compiled(litShadowed) || !Compiled(sky))
             throw new InvalidOperationException("the 3-D shaders did not compile (is OpenGL 3.3 available?)");
-        loc = new LitLocations(lit);
+        plainLoc = new LitLocations(litPlain);
+        shadowedLoc = new LitLocations(litShadowed);
+        BindSamplers(litPlain, plainLoc);
+        BindSamplers(litShadowed, shadowedLoc);
+        lit = litPlain;
+        loc = plainLoc;
         skyLoc = new SkyLocations(sky);
-        Rlgl.EnableShader(lit.Id);
-        int slot0 = 0, slot1 = 1;
-        Rlgl.SetUniform(loc.texture0, &slot0, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(loc.texture1, &slot1, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.DisableShader();
         InitEffects();
+        InitShadows();
     }
 
-    /// <summary>Draw calls of the last frame's 3-D view (sky, mesh pieces and effect runs).</summary>
+    /// <summary>False for a program raylib could not build: it hands back 0, or its own default when both stages fail.</summary>
+    internal static bool Compiled(Shader program) => program.Id != 0 && program.Id != Rlgl.GetShaderIdDefault();
+
+    private static void BindSamplers(Shader program, LitLocations at)
+    {
+        Rlgl.EnableShader(program.Id);
+        int slot0 = 0, slot1 = 1, slotShadow = ShadowSlot;
+        Rlgl.SetUniform(at.texture0, &slot0, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(at.texture1, &slot1, (int)ShaderUniformDataType.Int, 1);
+        if (at.shadowMap >= 0) Rlgl.SetUniform(at.shadowMap, &slotShadow, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Draw calls of the last frame's 3-D view (sky, mesh pieces, effect runs and the shadow pass).</summary>
     public int DrawCalls { get; private set; }
 
     public int Triangles { get; private set; }
@@ -77,6 +100,7 @@ public sealed unsafe partial class Renderer : IDisposable
         frame++;
         DrawCalls = 0;
         EffectDrawCalls = 0;
+        ShadowDrawCalls = 0;
         Triangles = 0;
         HasView = false;
         effects = engine.TryGetService<EffectsSystem>();
@@ -135,6 +159,11 @@ public sealed unsafe partial class Renderer : IDisposable
             HasView = true;
         }
 
+        var sun = Sun(settings);
+        // Off-screen views (the minimap) go without: their pictures are too small to show a shadow.
+        if (toWindow) RenderShadows(cam, world, sun, aspect, far);
+        else activeCascades = 0;
+
         Rlgl.DrawRenderBatchActive();
         Clear(cam, settings, viewProjection, width, height);
 
@@ -148,8 +177,14 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(RlCullBack);
         cullingOff = false;
+        (lit, loc) = activeCascades > 0 ? (litShadowed, shadowedLoc) : (litPlain, plainLoc);
         Rlgl.EnableShader(lit.Id);
-        SetCameraUniforms(settings, eye);
+        SetCameraUniforms(settings, sun, eye);
+        if (activeCascades > 0) SetShadowUniforms();
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        if (activeCascades > 0) Rlgl.EnableTexture(atlasDepth);
+        else Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
         boundMaterial = null;
 
         // Opaque static cells, then opaque dynamic renderers; transparent ones wait for the end.
@@ -191,6 +226,8 @@ public sealed unsafe partial class Renderer : IDisposable
         DrawEffects(cam, planes, mask, viewProjection, settings);
 
         Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -246,9 +283,8 @@ public sealed unsafe partial class Renderer : IDisposable
         return null;
     }
 
-    private void SetCameraUniforms(RenderSettingsState s, Vector3 eye)
+    private void SetCameraUniforms(RenderSettingsState s, Light? sun, Vector3 eye)
     {
-        var sun = Sun(s);
         var sunDir = sun is null ? -Vector3.UnitY : GlSpace.Mirror(sun.transform.forward);
         var sunColor = sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity;
         SetVec3(loc.sunDirection, Vector3.Normalize(sunDir));
@@ -347,12 +383,14 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         DisposeStatic();
         DisposeEffects();
+        DisposeShadows();
         foreach (var gpu in meshes.Values) gpu.Dispose();
         meshes.Clear();
         foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);
         targets.Clear();
         textures.Dispose();
-        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(litPlain);
+        Raylib.UnloadShader(litShadowed);
         Raylib.UnloadShader(sky);
     }
 
@@ -373,6 +411,20 @@ public sealed unsafe partial class Renderer : IDisposable
         public readonly int fogParams = Raylib.GetShaderLocation(s, "fogParams");
         public readonly int fogColor = Raylib.GetShaderLocation(s, "fogColor");
         public readonly int flags = Raylib.GetShaderLocation(s, "flags");
+        public readonly int shadowMap = Raylib.GetShaderLocation(s, "shadowMap");
+        public readonly int shadowInfo = Raylib.GetShaderLocation(s, "shadowInfo");
+        public readonly int shadowFade = Raylib.GetShaderLocation(s, "shadowFade");
+        public readonly int shadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+        public readonly int[] shadowMatrix =
+        [
+            Raylib.GetShaderLocation(s, "shadowMatrix0"), Raylib.GetShaderLocation(s, "shadowMatrix1"),
+            Raylib.GetShaderLocation(s, "shadowMatrix2"),
+        ];
+        public readonly int[] shadowTile =
+        [
+            Raylib.GetShaderLocation(s, "shadowTile0"), Raylib.GetShaderLocation(s, "shadowTile1"),
+            Raylib.GetShaderLocation(s, "shadowTile2"),
+        ];
     }
 
     private readonly struct SkyLocations(Shader s)

@@ -3,6 +3,19 @@ namespace Skyreach.Desktop.Rendering;
 /// <summary>The GLSL 330 programs of the 3-D view. Input names are the ones raylib binds to its attribute slots.</summary>
 internal static class Shaders
 {
+    /// <summary>The lit program with the sun's shadow maps compiled in: the line goes right after the version line.</summary>
+    public const string ShadowsDefine = "#define SHADOWS 1";
+
+    /// <summary>For a driver without gathers: the shadow lookup reads its four texels one by one.</summary>
+    public const string NoGatherDefine = "#define SHADOWS 1\n#define SHADOW_FETCH4 1";
+
+    /// <summary>The source with a line added after its first (the version line).</summary>
+    public static string WithDefine(string source, string define)
+    {
+        var eol = source.IndexOf('\n');
+        return source[..(eol + 1)] + define + "\n" + source[(eol + 1)..];
+    }
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -20,6 +33,18 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec4 fragColor;
 
+        #ifdef SHADOWS
+        uniform vec3 sunDirection;
+        uniform mat4 shadowMatrix0;
+        uniform mat4 shadowMatrix1;
+        uniform mat4 shadowMatrix2;
+        // A texel of each map in metres, nearest map first.
+        uniform vec3 shadowTexel;
+        out vec3 shadowCoord0;
+        out vec3 shadowCoord1;
+        out vec3 shadowCoord2;
+        #endif
+
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -27,11 +52,22 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord * uvScale;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #ifdef SHADOWS
+            // The maps are orthographic, so their coordinates interpolate exactly and are worked out per corner.
+            // Off the surface by about a texel, more where the light grazes it: no acne, and too little to lift a
+            // shadow off the foot of the wall that casts it.
+            vec3 n = normalize(fragNormal);
+            vec3 push = n * (0.75 + 1.5 * (1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0)));
+            shadowCoord0 = (shadowMatrix0 * vec4(fragPosition + push * shadowTexel.x, 1.0)).xyz;
+            shadowCoord1 = (shadowMatrix1 * vec4(fragPosition + push * shadowTexel.y, 1.0)).xyz;
+            shadowCoord2 = (shadowMatrix2 * vec4(fragPosition + push * shadowTexel.z, 1.0)).xyz;
+        #endif
         }
         """;
 
     public const string LitFragment = """
         #version 330
+        #extension GL_ARB_texture_gather : enable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -53,16 +89,69 @@ internal static class Shaders
 
         out vec4 finalColor;
 
+        #ifdef SHADOWS
+        in vec3 shadowCoord0;
+        in vec3 shadowCoord1;
+        in vec3 shadowCoord2;
+        // All the maps' depths side by side in one atlas, read as plain values: on a software driver a compared
+        // read costs far more than a gather of four.
+        uniform sampler2D shadowMap;
+        // The part of each map's tile that is trusted, nearest map first: min u, min v, max u, max v.
+        uniform vec4 shadowTile0;
+        uniform vec4 shadowTile1;
+        uniform vec4 shadowTile2;
+        // x: maps in use, y: unused, z and w: the atlas's size in texels.
+        uniform vec4 shadowInfo;
+        // Distances from the eye where shadows start to fade and where they end.
+        uniform vec2 shadowFade;
+
+        bool inTile(vec3 c, vec4 tile)
+        {
+            return all(greaterThan(c.xy, tile.xy)) && all(lessThan(c.xy, tile.zw)) && c.z < 1.0;
+        }
+
+        float sunShadow(float distance)
+        {
+            vec3 c;
+            if (inTile(shadowCoord0, shadowTile0)) c = shadowCoord0;
+            else if (shadowInfo.x > 1.5 && inTile(shadowCoord1, shadowTile1)) c = shadowCoord1;
+            else if (shadowInfo.x > 2.5 && inTile(shadowCoord2, shadowTile2)) c = shadowCoord2;
+            else return 1.0;
+            // The four texels round the point, blended by where it falls between their centres: a soft edge a
+            // texel wide.
+            vec2 t = c.xy * shadowInfo.zw - 0.5;
+            vec2 i0 = floor(t);
+            vec2 a = t - i0;
+        #ifdef SHADOW_FETCH4
+            vec2 texel = 1.0 / shadowInfo.zw;
+            vec2 uv = (i0 + 0.5) * texel;
+            vec4 d = vec4(texture(shadowMap, uv + vec2(0.0, texel.y)).r, texture(shadowMap, uv + texel).r,
+                texture(shadowMap, uv + vec2(texel.x, 0.0)).r, texture(shadowMap, uv).r);
+        #else
+            // In gather order: (0, 1), (1, 1), (1, 0), (0, 0).
+            vec4 d = textureGather(shadowMap, (i0 + 1.0) / shadowInfo.zw);
+        #endif
+            vec4 l = step(vec4(c.z), d);
+            float lit = mix(mix(l.w, l.z, a.x), mix(l.x, l.y, a.x), a.y);
+            return mix(lit, 1.0, smoothstep(shadowFade.x, shadowFade.y, distance));
+        }
+        #endif
+
+
         void main()
         {
             vec4 albedo = colDiffuse * fragColor * texture(texture0, fragTexCoord);
             vec3 rgb = albedo.rgb;
+            float distance = length(fragPosition - viewPosition);
             if (flags.x > 0.5)
             {
                 vec3 n = normalize(fragNormal);
                 bool front = gl_FrontFacing != (flags.z > 0.5);
                 if (!front) n = -n;
                 float diffuse = max(dot(n, -sunDirection), 0.0);
+        #ifdef SHADOWS
+                diffuse *= sunShadow(distance);
+        #endif
                 // A little more light from the sky than from the ground keeps unlit sides readable.
                 float sky = 0.8 + 0.2 * n.y;
                 rgb = albedo.rgb * (ambient * sky + sunColor * diffuse);
@@ -70,16 +159,35 @@ internal static class Shaders
             rgb += emission * texture(texture1, fragTexCoord).rgb;
             if (fogParams.w > 0.5)
             {
-                float d = length(fragPosition - viewPosition);
                 float f;
-                if (fogParams.w < 1.5) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-                else if (fogParams.w < 2.5) f = exp(-fogParams.z * d);
-                else { float k = fogParams.z * d; f = exp(-k * k); }
+                if (fogParams.w < 1.5) f = clamp((fogParams.y - distance) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+                else if (fogParams.w < 2.5) f = exp(-fogParams.z * distance);
+                else { float k = fogParams.z * distance; f = exp(-k * k); }
                 rgb = mix(fogColor, rgb, f);
             }
             finalColor = vec4(rgb, flags.y > 0.5 ? 1.0 : albedo.a);
         }
         """;
+
+    /// <summary>The shadow pass: depth alone, from positions alone.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main()
+        {
+        }
+        """;
+
 
     public const string SkyVertex = """
         #version 330

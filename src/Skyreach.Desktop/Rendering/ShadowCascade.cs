@@ -55,15 +55,4 @@ public readonly record struct ShadowCascade(
         planes[4] = new Plane(forward, nearDistance - cf);
         planes[5] = new Plane(-forward, farDistance + cf);
     }
-
-    /// <summary>True when the box's outline across the sun holds the whole of <paramref name="bounds"/>, a margin inside.</summary>
-    public bool HoldsAcross(Bounds bounds, float margin)
-    {
-        var c = ToLight(bounds.center);
-        var e = bounds.extents;
-        var rx = MathF.Abs(right.X) * e.X + MathF.Abs(right.Y) * e.Y + MathF.Abs(right.Z) * e.Z;
-        var ry = MathF.Abs(up.X) * e.X + MathF.Abs(up.Y) * e.Y + MathF.Abs(up.Z) * e.Z;
-        var limit = halfSize - margin;
-        return MathF.Abs(c.X) + rx <= limit && MathF.Abs(c.Y) + ry <= limit;
-    }
 }

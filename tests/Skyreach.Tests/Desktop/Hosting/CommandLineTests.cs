@@ -85,6 +85,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_render_benchmark_runs_the_city_silently_at_a_fixed_step_unless_told_otherwise()
+    {
+        var o = Parsed("--bench-render", "6");
+        Assert.Equal(6f, o.BenchRender);
+        Assert.Equal(("City", true, CommandLine.BenchFrameTime), (o.Scene, o.Mute, o.FrameTime));
+        Assert.True(o.Deterministic);
+
+        var chosen = Parsed("--bench-render", "20", "--scene", "Sandbox", "--frame-time", "0.05");
+        Assert.Equal(("Sandbox", 0.05f), (chosen.Scene, chosen.FrameTime));
+        Assert.Equal("--bench-render: expected seconds (0 or more), got 'soon'", Error("--bench-render", "soon"));
+        Assert.Null(Parsed().BenchRender);
+    }
+
+    [Fact]
     public void A_negative_number_is_taken_as_a_value_not_an_option()
     {
         Assert.Equal(-3, Parsed("--seed", "-3").Seed);
