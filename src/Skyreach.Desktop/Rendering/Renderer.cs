@@ -180,6 +180,7 @@ public sealed unsafe partial class Renderer : IDisposable
         (lit, loc) = activeCascades > 0 ? (litShadowed, shadowedLoc) : (litPlain, plainLoc);
         Rlgl.EnableShader(lit.Id);
         SetCameraUniforms(settings, sun, eye);
+        SetContactShadows(world, eye);
         if (activeCascades > 0) SetShadowUniforms();
         Rlgl.ActiveTextureSlot(ShadowSlot);
         if (activeCascades > 0) Rlgl.EnableTexture(atlasDepth);
@@ -411,6 +412,9 @@ public sealed unsafe partial class Renderer : IDisposable
         public readonly int fogParams = Raylib.GetShaderLocation(s, "fogParams");
         public readonly int fogColor = Raylib.GetShaderLocation(s, "fogColor");
         public readonly int flags = Raylib.GetShaderLocation(s, "flags");
+        public readonly int contactSpot = Raylib.GetShaderLocation(s, "contactSpot");
+        public readonly int contactLook = Raylib.GetShaderLocation(s, "contactLook");
+        public readonly int contactCount = Raylib.GetShaderLocation(s, "contactCount");
         public readonly int shadowMap = Raylib.GetShaderLocation(s, "shadowMap");
         public readonly int shadowInfo = Raylib.GetShaderLocation(s, "shadowInfo");
         public readonly int shadowFade = Raylib.GetShaderLocation(s, "shadowFade");

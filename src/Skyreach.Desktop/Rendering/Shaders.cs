@@ -89,6 +89,32 @@ internal static class Shaders
 
         out vec4 finalColor;
 
+        // Soft patches under people's feet (see ContactShadow): the point under the feet in GL space and the
+        // patch's radius; then its darkness and the height over which it fades.
+        uniform vec4 contactSpot[6];
+        uniform vec4 contactLook[6];
+        uniform int contactCount;
+
+        float contactLight(vec3 n)
+        {
+            // Only level ground takes them: walls and the people themselves stay as they are.
+            float level = smoothstep(0.4, 0.8, n.y);
+            float light = 1.0;
+            for (int i = 0; i < 6; i++)
+            {
+                if (i >= contactCount) break;
+                vec4 spot = contactSpot[i];
+                float below = spot.y - fragPosition.y;
+                // Wider and fainter the higher the feet are over the surface; nothing on what stands above them.
+                float rise = clamp(below / contactLook[i].y, 0.0, 1.0);
+                float radius = spot.w * (1.0 + 0.6 * rise);
+                float across = length(fragPosition.xz - spot.xz);
+                float patch = (1.0 - smoothstep(0.3 * radius, radius, across)) * (1.0 - rise) * step(-0.12, below);
+                light *= 1.0 - contactLook[i].x * patch * level;
+            }
+            return light;
+        }
+
         #ifdef SHADOWS
         in vec3 shadowCoord0;
         in vec3 shadowCoord1;
@@ -154,7 +180,7 @@ internal static class Shaders
         #endif
                 // A little more light from the sky than from the ground keeps unlit sides readable.
                 float sky = 0.8 + 0.2 * n.y;
-                rgb = albedo.rgb * (ambient * sky + sunColor * diffuse);
+                rgb = albedo.rgb * (ambient * sky + sunColor * diffuse) * contactLight(n);
             }
             rgb += emission * texture(texture1, fragTexCoord).rgb;
             if (fogParams.w > 0.5)
@@ -187,7 +213,6 @@ internal static class Shaders
         {
         }
         """;
-
 
     public const string SkyVertex = """
         #version 330

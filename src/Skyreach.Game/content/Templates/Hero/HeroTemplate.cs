@@ -7,6 +7,7 @@ using Skyreach.Platform.Animation;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
+using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Content.Templates;
 
@@ -48,6 +49,10 @@ public static class HeroTemplate
     public const float FootstepMinDistance = 2f;
     public const float FootstepMaxDistance = 30f;
 
+    // The soft patch under his feet.
+    public const float ContactShadowRadius = 0.55f;
+    public const float ContactShadowDarkness = 0.6f;
+
     private static GameObject? template;
 
     /// <summary>Builds the inactive hero template in the current engine.</summary>
@@ -61,6 +66,9 @@ public static class HeroTemplate
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = CharacterControllers.Player;
         go.AddComponent<HumanoidRig>().Build();
+        var contact = go.AddComponent<ContactShadow>();
+        contact.radius = ContactShadowRadius;
+        contact.darkness = ContactShadowDarkness;
 
         var body = go.AddComponent<Rigidbody>();
         body.mass = Mass;

@@ -18,6 +18,8 @@ public static class PersonTemplate
     public const float Mass = 70f;
     public const float CapsuleHeight = 1.8f;
     public const float CapsuleRadius = 0.3f;
+    public const float ContactShadowRadius = 0.5f;
+    public const float ContactShadowDarkness = 0.5f;
 
     private static readonly Color[] Shirts =
     [
@@ -45,6 +47,9 @@ public static class PersonTemplate
         rig.trousersColor = Color.Lerp(Color.FromHex("#1E2330"), Color.FromHex("#5A4A3A"), Rng.value);
         rig.Build();
         RagdollBuilder.Add(rig);
+        var contact = go.AddComponent<ContactShadow>();
+        contact.radius = ContactShadowRadius;
+        contact.darkness = ContactShadowDarkness;
 
         var body = go.AddComponent<Rigidbody>();
         body.mass = Mass;
