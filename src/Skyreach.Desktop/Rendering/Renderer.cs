@@ -22,7 +22,10 @@ public sealed unsafe partial class Renderer : IDisposable
 {
     private const int RlCullFront = 0, RlCullBack = 1;
     private const int EvictEveryFrames = 600;
-    private const int ShadowSlot = 2;
+    private const int ShadowSlot = 2, NormalSlot = 3;
+
+    /// <summary>The most samples an anisotropic lookup takes: beyond it a software driver pays for little to see.</summary>
+    public const int MaxAnisotropy = 4;
 
     // Two builds of the lit program: without the shadow code (shadows off, off-screen views) and with it.
     private readonly Shader litPlain, litShadowed;
@@ -39,6 +42,7 @@ public sealed unsafe partial class Renderer : IDisposable
     private readonly Stopwatch watch = new();
     private int frame;
 
+    private readonly uint flatNormal;
     private Material? boundMaterial;
     private bool boundMirrored;
     private bool boundFog;
@@ -62,8 +66,17 @@ public sealed unsafe partial class Renderer : IDisposable
         lit = litPlain;
         loc = plainLoc;
         skyLoc = new SkyLocations(sky);
+        textures.Anisotropy = (int)MathF.Min(MaxAnisotropy, GlNative.MaxAnisotropy());
+        flatNormal = FlatNormalTexture();
         InitEffects();
         InitShadows();
+    }
+
+    /// <summary>A 1×1 map pointing straight out of the surface, for materials without relief.</summary>
+    private static uint FlatNormalTexture()
+    {
+        byte* texel = stackalloc byte[] { 128, 128, 255, 255 };
+        return Rlgl.LoadTexture(texel, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
     }
 
     /// <summary>False for a program raylib could not build: it hands back 0, or its own default when both stages fail.</summary>
@@ -72,9 +85,10 @@ public sealed unsafe partial class Renderer : IDisposable
     private static void BindSamplers(Shader program, LitLocations at)
     {
         Rlgl.EnableShader(program.Id);
-        int slot0 = 0, slot1 = 1, slotShadow = ShadowSlot;
+        int slot0 = 0, slot1 = 1, slotShadow = ShadowSlot, slotNormal = NormalSlot;
         Rlgl.SetUniform(at.texture0, &slot0, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(at.texture1, &slot1, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(at.texture2, &slotNormal, (int)ShaderUniformDataType.Int, 1);
         if (at.shadowMap >= 0) Rlgl.SetUniform(at.shadowMap, &slotShadow, (int)ShaderUniformDataType.Int, 1);
         Rlgl.DisableShader();
     }
@@ -227,6 +241,8 @@ public sealed unsafe partial class Renderer : IDisposable
         DrawEffects(cam, planes, mask, viewProjection, settings);
 
         Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(NormalSlot);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
@@ -328,8 +344,8 @@ public sealed unsafe partial class Renderer : IDisposable
         SetVec3(loc.emission, Rgb(m.emissionColor));
         var scale = m.textureScale;
         Rlgl.SetUniform(loc.uvScale, &scale, (int)ShaderUniformDataType.Vec2, 1);
-        var flags = new Vector3(m.unlit ? 0f : 1f, m.transparent ? 0f : 1f, mirrored ? 1f : 0f);
-        SetVec3(loc.flags, flags);
+        var flags = new Vector4(m.unlit ? 0f : 1f, m.transparent ? 0f : 1f, mirrored ? 1f : 0f, m.normalMap is null ? 0f : 1f);
+        Rlgl.SetUniform(loc.flags, &flags, (int)ShaderUniformDataType.Vec4, 1);
         var mode = !fog ? 0f : s.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
         var fogParams = new Vector4(s.fogStartDistance, s.fogEndDistance, s.fogDensity, mode);
         Rlgl.SetUniform(loc.fogParams, &fogParams, (int)ShaderUniformDataType.Vec4, 1);
@@ -338,6 +354,8 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.EnableTexture(textures.GetId(m.mainTexture, frame));
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(textures.GetId(m.emissionMap, frame));
+        Rlgl.ActiveTextureSlot(NormalSlot);
+        Rlgl.EnableTexture(m.normalMap is null ? flatNormal : textures.GetId(m.normalMap, frame, normalMap: true));
         Rlgl.ActiveTextureSlot(0);
 
         if (m.doubleSided && !cullingOff) { Rlgl.DisableBackfaceCulling(); cullingOff = true; }
@@ -390,6 +408,7 @@ public sealed unsafe partial class Renderer : IDisposable
         foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);
         targets.Clear();
         textures.Dispose();
+        Rlgl.UnloadTexture(flatNormal);
         Raylib.UnloadShader(litPlain);
         Raylib.UnloadShader(litShadowed);
         Raylib.UnloadShader(sky);
@@ -403,6 +422,7 @@ public sealed unsafe partial class Renderer : IDisposable
         public readonly int uvScale = Raylib.GetShaderLocation(s, "uvScale");
         public readonly int texture0 = Raylib.GetShaderLocation(s, "texture0");
         public readonly int texture1 = Raylib.GetShaderLocation(s, "texture1");
+        public readonly int texture2 = Raylib.GetShaderLocation(s, "texture2");
         public readonly int colDiffuse = Raylib.GetShaderLocation(s, "colDiffuse");
         public readonly int emission = Raylib.GetShaderLocation(s, "emission");
         public readonly int sunDirection = Raylib.GetShaderLocation(s, "sunDirection");

@@ -75,6 +75,8 @@ internal static class Shaders
 
         uniform sampler2D texture0;
         uniform sampler2D texture1;
+        // Relief: directions in the surface's own axes, x along u, y along v, z straight out.
+        uniform sampler2D texture2;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec3 sunDirection;
@@ -84,10 +86,26 @@ internal static class Shaders
         // x start, y end, z density, w mode: 0 none, 1 linear, 2 exponential, 3 exponential squared.
         uniform vec4 fogParams;
         uniform vec3 fogColor;
-        // x: lit, y: opaque, z: the model matrix mirrors (its visible faces are GL back faces).
-        uniform vec3 flags;
+        // x: lit, y: opaque, z: the model matrix mirrors (its visible faces are GL back faces), w: has relief.
+        uniform vec4 flags;
 
         out vec4 finalColor;
+
+        // The surface's axes worked out from how position and texture coordinates change across the pixel, so
+        // no mesh has to carry tangents.
+        vec3 relief(vec3 n, vec3 bump)
+        {
+            vec3 dpx = dFdx(fragPosition);
+            vec3 dpy = dFdy(fragPosition);
+            vec2 dtx = dFdx(fragTexCoord);
+            vec2 dty = dFdy(fragTexCoord);
+            vec3 py = cross(dpy, n);
+            vec3 px = cross(n, dpx);
+            vec3 t = py * dtx.x + px * dty.x;
+            vec3 b = py * dtx.y + px * dty.y;
+            float scale = inversesqrt(max(max(dot(t, t), dot(b, b)), 1e-20));
+            return normalize(t * (bump.x * scale) + b * (bump.y * scale) + n * bump.z);
+        }
 
         // Soft patches under people's feet (see ContactShadow): the point under the feet in GL space and the
         // patch's radius; then its darkness and the height over which it fades.
@@ -174,6 +192,7 @@ internal static class Shaders
                 vec3 n = normalize(fragNormal);
                 bool front = gl_FrontFacing != (flags.z > 0.5);
                 if (!front) n = -n;
+                if (flags.w > 0.5) n = relief(n, texture(texture2, fragTexCoord).xyz * 2.0 - 1.0);
                 float diffuse = max(dot(n, -sunDirection), 0.0);
         #ifdef SHADOWS
                 diffuse *= sunShadow(distance);
