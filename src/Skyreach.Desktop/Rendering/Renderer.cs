@@ -27,9 +27,10 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>The most samples an anisotropic lookup takes: beyond it a software driver pays for little to see.</summary>
     public const int MaxAnisotropy = 4;
 
-    // Two builds of the lit program: without the shadow code (shadows off, off-screen views) and with it.
-    private readonly Shader litPlain, litShadowed;
-    private readonly LitLocations plainLoc, shadowedLoc;
+    // Builds of the lit program: without the shadow code (shadows off, off-screen views), with it, and with it
+    // and the softer filter of high quality.
+    private readonly Shader litPlain, litShadowed, litSoft;
+    private readonly LitLocations plainLoc, shadowedLoc, softLoc;
     private Shader lit;
     private LitLocations loc;
     private readonly Shader sky;
@@ -51,18 +52,26 @@ public sealed unsafe partial class Renderer : IDisposable
     public Renderer()
     {
         litPlain = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        litShadowed = Raylib.LoadShaderFromMemory(Shaders.WithDefine(Shaders.LitVertex, Shaders.ShadowsDefine),
-            Shaders.WithDefine(Shaders.LitFragment, Shaders.ShadowsDefine));
-        if (!Compiled(litShadowed))
-            litShadowed = Raylib.LoadShaderFromMemory(Shaders.WithDefine(Shaders.LitVertex, Shaders.NoGatherDefine),
-                Shaders.WithDefine(Shaders.LitFragment, Shaders.NoGatherDefine));
+        litShadowed = LoadLit(Shaders.ShadowsDefine);
+        litSoft = LoadLit(Shaders.SoftShadowsDefine);
+        // A driver that cannot gather reads texels one by one, and high quality goes without the wider filter.
+        if (!Compiled(litShadowed) || !Compiled(litSoft))
+        {
+            Raylib.UnloadShader(litShadowed);
+        Raylib.UnloadShader(litSoft);
+            Raylib.UnloadShader(litSoft);
+            litShadowed = LoadLit(Shaders.NoGatherDefine);
+            litSoft = LoadLit(Shaders.NoGatherDefine);
+        }
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!Compiled(litPlain) || !Compiled(litShadowed) || !Compiled(sky))
+        if (!Compiled(litPlain) || !Compiled(litShadowed) || !Compiled(litSoft) || !Compiled(sky))
             throw new InvalidOperationException("the 3-D shaders did not compile (is OpenGL 3.3 available?)");
         plainLoc = new LitLocations(litPlain);
         shadowedLoc = new LitLocations(litShadowed);
+        softLoc = new LitLocations(litSoft);
         BindSamplers(litPlain, plainLoc);
         BindSamplers(litShadowed, shadowedLoc);
+        BindSamplers(litSoft, softLoc);
         lit = litPlain;
         loc = plainLoc;
         skyLoc = new SkyLocations(sky);
@@ -71,6 +80,9 @@ public sealed unsafe partial class Renderer : IDisposable
         InitEffects();
         InitShadows();
     }
+
+    private static Shader LoadLit(string define) =>
+        Raylib.LoadShaderFromMemory(Shaders.WithDefine(Shaders.LitVertex, define), Shaders.WithDefine(Shaders.LitFragment, define));
 
     /// <summary>A 1×1 map pointing straight out of the surface, for materials without relief.</summary>
     private static uint FlatNormalTexture()
@@ -191,7 +203,8 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(RlCullBack);
         cullingOff = false;
-        (lit, loc) = activeCascades > 0 ? (litShadowed, shadowedLoc) : (litPlain, plainLoc);
+        (lit, loc) = activeCascades == 0 ? (litPlain, plainLoc)
+            : ShadowQuality == ShadowQuality.High ? (litSoft, softLoc) : (litShadowed, shadowedLoc);
         Rlgl.EnableShader(lit.Id);
         SetCameraUniforms(settings, sun, eye);
         SetContactShadows(world, eye);
@@ -411,6 +424,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.UnloadTexture(flatNormal);
         Raylib.UnloadShader(litPlain);
         Raylib.UnloadShader(litShadowed);
+        Raylib.UnloadShader(litSoft);
         Raylib.UnloadShader(sky);
     }
 

@@ -6,6 +6,9 @@ internal static class Shaders
     /// <summary>The lit program with the sun's shadow maps compiled in: the line goes right after the version line.</summary>
     public const string ShadowsDefine = "#define SHADOWS 1";
 
+    /// <summary>High quality: each lookup blends nine texels for softer edges.</summary>
+    public const string SoftShadowsDefine = "#define SHADOWS 1\n#define SHADOW_TENT 1";
+
     /// <summary>For a driver without gathers: the shadow lookup reads its four texels one by one.</summary>
     public const string NoGatherDefine = "#define SHADOWS 1\n#define SHADOW_FETCH4 1";
 
@@ -161,22 +164,38 @@ internal static class Shaders
             else if (shadowInfo.x > 1.5 && inTile(shadowCoord1, shadowTile1)) c = shadowCoord1;
             else if (shadowInfo.x > 2.5 && inTile(shadowCoord2, shadowTile2)) c = shadowCoord2;
             else return 1.0;
-            // The four texels round the point, blended by where it falls between their centres: a soft edge a
-            // texel wide.
+            // Texel index space: texel centres on whole numbers.
             vec2 t = c.xy * shadowInfo.zw - 0.5;
+            vec2 texel = 1.0 / shadowInfo.zw;
+            float lit;
+        #ifdef SHADOW_TENT
+            // Four bilinear taps half a texel apart, folded into one 3 x 3 tent: an edge two texels soft, so a
+            // slanting one blends smoothly instead of stepping. Each gather brings four texels (in the order
+            // (0, 1), (1, 1), (1, 0), (0, 0) from its corner).
+            vec2 i0 = floor(t - 0.5);
+            vec2 a = t - 0.5 - i0;
+            vec4 g00 = step(vec4(c.z), textureGather(shadowMap, (i0 + vec2(1.0, 1.0)) * texel));
+            vec4 g10 = step(vec4(c.z), textureGather(shadowMap, (i0 + vec2(3.0, 1.0)) * texel));
+            vec4 g01 = step(vec4(c.z), textureGather(shadowMap, (i0 + vec2(1.0, 3.0)) * texel));
+            vec4 g11 = step(vec4(c.z), textureGather(shadowMap, (i0 + vec2(3.0, 3.0)) * texel));
+            vec3 wx = 0.5 * vec3(1.0 - a.x, 1.0, a.x);
+            vec3 wy = 0.5 * vec3(1.0 - a.y, 1.0, a.y);
+            lit = wy.x * dot(wx, vec3(g00.w, g00.z, g10.w)) + wy.y * dot(wx, vec3(g00.x, g00.y, g10.x))
+                + wy.z * dot(wx, vec3(g01.w, g01.z, g11.w));
+        #else
+            // The four texels round the point, blended by where it falls between their centres: an edge a texel soft.
             vec2 i0 = floor(t);
             vec2 a = t - i0;
         #ifdef SHADOW_FETCH4
-            vec2 texel = 1.0 / shadowInfo.zw;
             vec2 uv = (i0 + 0.5) * texel;
             vec4 d = vec4(texture(shadowMap, uv + vec2(0.0, texel.y)).r, texture(shadowMap, uv + texel).r,
                 texture(shadowMap, uv + vec2(texel.x, 0.0)).r, texture(shadowMap, uv).r);
         #else
-            // In gather order: (0, 1), (1, 1), (1, 0), (0, 0).
-            vec4 d = textureGather(shadowMap, (i0 + 1.0) / shadowInfo.zw);
+            vec4 d = textureGather(shadowMap, (i0 + 1.0) * texel);
         #endif
             vec4 l = step(vec4(c.z), d);
-            float lit = mix(mix(l.w, l.z, a.x), mix(l.x, l.y, a.x), a.y);
+            lit = mix(mix(l.w, l.z, a.x), mix(l.x, l.y, a.x), a.y);
+        #endif
             return mix(lit, 1.0, smoothstep(shadowFade.x, shadowFade.y, distance));
         }
         #endif
