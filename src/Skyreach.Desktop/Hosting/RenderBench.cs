@@ -6,7 +6,8 @@ namespace Skyreach.Desktop.Hosting;
 /// <summary>
 /// The window's render benchmark: once the view has settled, the shadow qualities take turns frame by frame, so
 /// all of them see the same scene and the same load on the machine, and the figures come out as ratios of one run:
-/// each turn's frame time over the shadowless frame of the same turn, the middle of all the turns taken.
+/// each turn's frame time over the shadowless frame of the same turn, the middle of all the turns taken, and the
+/// turn nineteen in twenty stay under (the frames that redraw a kept shadow map among them).
 /// </summary>
 public sealed class RenderBench
 {
@@ -63,8 +64,9 @@ public sealed class RenderBench
     {
         return
         [
-            ("render.shadow_ratio", Ratio(ShadowQuality.High)),
-            ("render.shadow_ratio_low", Ratio(ShadowQuality.Low)),
+            ("render.shadow_ratio", Ratio(ShadowQuality.High, 0.5)),
+            ("render.shadow_ratio_p95", Ratio(ShadowQuality.High, 0.95)),
+            ("render.shadow_ratio_low", Ratio(ShadowQuality.Low, 0.5)),
             ("render.draw_calls", maxDrawCalls[Index(ShadowQuality.High)]),
             ("render.shadow_draw_calls", maxShadowCalls[Index(ShadowQuality.High)]),
             ("render.draw_calls_low", maxDrawCalls[Index(ShadowQuality.Low)]),
@@ -75,7 +77,8 @@ public sealed class RenderBench
     public static string Format((string name, double value) figure) =>
         string.Create(CultureInfo.InvariantCulture, $"{figure.name} = {figure.value:0.####}");
 
-    private double Ratio(ShadowQuality q)
+    /// <summary>The turn ratio that this fraction of turns stays at or under.</summary>
+    private double Ratio(ShadowQuality q, double fraction)
     {
         int k = Index(q), off = Index(ShadowQuality.Off);
         var ratios = new double[Turns];
@@ -85,7 +88,8 @@ public sealed class RenderBench
         if (n == 0) return double.NaN;
         // The middle turn shrugs off the odd frame the machine spent elsewhere.
         Array.Sort(ratios, 0, n);
-        return n % 2 == 1 ? ratios[n / 2] : 0.5 * (ratios[n / 2 - 1] + ratios[n / 2]);
+        if (fraction == 0.5 && n % 2 == 0) return 0.5 * (ratios[n / 2 - 1] + ratios[n / 2]);
+        return ratios[Math.Min(n - 1, (int)(fraction * n))];
     }
 
     private static int Index(ShadowQuality q) => Array.IndexOf(Order, q);

@@ -76,6 +76,15 @@ public class RenderBenchTests
     }
 
     [Fact]
+    public void The_slow_turns_show_in_the_ninety_fifth_percentile_and_not_in_the_middle()
+    {
+        // One turn in ten redraws a kept map and costs twice as much with shadows.
+        var figures = Run((i, q) => q == ShadowQuality.High && i / 3 % 10 == 0 ? 30.0 : Costs[q].ms);
+        Assert.Equal(1.5, figures["render.shadow_ratio"], 6);
+        Assert.Equal(3.0, figures["render.shadow_ratio_p95"], 6);
+    }
+
+    [Fact]
     public void A_figure_prints_as_one_name_and_value_line()
     {
         Assert.Equal("render.shadow_ratio = 1.2346", RenderBench.Format(("render.shadow_ratio", 1.234567)));
