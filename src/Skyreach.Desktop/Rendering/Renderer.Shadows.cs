@@ -136,11 +136,16 @@ public sealed unsafe partial class Renderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableShader(depth.Id);
         Span<Plane> planes = stackalloc Plane[6];
+        var redrawn = false;
         for (var c = firstCascade; c < Plans.Length; c++)
         {
             var plan = Plans[c];
             var radius = ShadowFitting.ViewRadius(tanHalf, aspect, MathF.Min(plan.distance, far));
-            var box = boxes[c] = ShadowFitting.Fit(eye, radius, light, ShadowTileSize, plan.stepTexels, reach);
+            var box = ShadowFitting.Fit(eye, radius, light, ShadowTileSize, plan.stepTexels, reach);
+            // One kept map is redrawn a frame, nearest first; another that is due keeps its box a frame longer; it
+            // still covers all but a sliver at its far edge, since the eye has only just crossed into the next step.
+            if (redrawn && drawnFor[c] is { } kept && kept != box && kept.forward == box.forward && kept.halfSize == box.halfSize) box = kept;
+            boxes[c] = box;
             var tileX = c * ShadowTileSize;
             if (plan.moving)
             {
@@ -151,6 +156,7 @@ public sealed unsafe partial class Renderer
                     ClearTile(0);
                     DrawStaticCasters(box, planes);
                     drawnFor[c] = box;
+                    redrawn = true;
                 }
                 Rlgl.BindFramebuffer(ReadFramebuffer, movingFbo);
                 Rlgl.BindFramebuffer(DrawFramebuffer, atlasFbo);
@@ -165,6 +171,7 @@ public sealed unsafe partial class Renderer
                 ClearTile(tileX);
                 DrawStaticCasters(box, planes);
                 drawnFor[c] = box;
+                redrawn = true;
             }
             shadowMatrices[c] = GlSpace.WorldToGl * box.WorldToClip() * AtlasTile(c);
         }

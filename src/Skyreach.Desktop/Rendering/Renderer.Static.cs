@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Skyreach.Platform.Core;
@@ -8,7 +9,7 @@ namespace Skyreach.Desktop.Rendering;
 
 public sealed partial class Renderer
 {
-    private sealed record StaticDraw(GpuMesh gpu, Material material, int layer, Bounds bounds);
+    private sealed record StaticDraw(GpuMesh gpu, Material material, int layer, Bounds bounds, bool sunward);
 
     private readonly List<StaticDraw> staticDraws = new();
     private readonly List<StaticDraw> casterDraws = new();
@@ -16,6 +17,7 @@ public sealed partial class Renderer
     private readonly List<StaticPart> parts = new();
     private RenderWorld? builtFor;
     private int builtVersion = -1;
+    private Vector3? builtSun;
 
     /// <summary>Merged static meshes in use (one per area cell, material and layer).</summary>
     public int StaticBatches => staticDraws.Count;
@@ -25,11 +27,15 @@ public sealed partial class Renderer
 
     private void EnsureStatic(RenderWorld world)
     {
-        if (ReferenceEquals(world, builtFor) && world.StaticVersion == builtVersion) return;
+        // Which faces the sun reaches is baked into the batches, so a sun that turns rebuilds them.
+        var sun = Sun(world.Settings);
+        var sunDirection = sun is null ? (Vector3?)null : Vector3.Normalize(sun.transform.forward);
+        if (ReferenceEquals(world, builtFor) && world.StaticVersion == builtVersion && SameSun(sunDirection, builtSun)) return;
         var watch = Stopwatch.StartNew();
         DisposeStatic();
         builtFor = world;
         builtVersion = world.StaticVersion;
+        builtSun = sunDirection;
 
         parts.Clear();
         foreach (var r in world.Renderers)
@@ -42,7 +48,7 @@ public sealed partial class Renderer
             parts.Add(new StaticPart(mesh, r.transform.localToWorldMatrix, material, r.gameObject.layer, r.castShadows));
             merged.Add(r);
         }
-        Upload(StaticBatcher.Build(parts), staticDraws, positionsOnly: false);
+        Upload(StaticBatcher.Build(parts, sunDirection: sunDirection), staticDraws, positionsOnly: false);
         Upload(StaticBatcher.BuildCasters(parts), casterDraws, positionsOnly: true);
         parts.Clear();
         OnStaticRebuilt();
@@ -61,9 +67,12 @@ public sealed partial class Renderer
                 : MeshChunker.Split(CollectionsMarshal.AsSpan(batch.positions), CollectionsMarshal.AsSpan(batch.normals),
                     CollectionsMarshal.AsSpan(batch.uvs), CollectionsMarshal.AsSpan(batch.colors), CollectionsMarshal.AsSpan(batch.triangles));
             if (chunks.Count == 0) continue;
-            into.Add(new StaticDraw(new GpuMesh(chunks), batch.material, batch.layer, batch.bounds));
+            into.Add(new StaticDraw(new GpuMesh(chunks), batch.material, batch.layer, batch.bounds, batch.sunward));
         }
     }
+
+    private static bool SameSun(Vector3? a, Vector3? b) =>
+        a is null ? b is null : b is not null && Vector3.Dot(a.Value, b.Value) > 0.99995f;
 
     private void DisposeStatic()
     {

@@ -203,24 +203,21 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(RlCullBack);
         cullingOff = false;
-        (lit, loc) = activeCascades == 0 ? (litPlain, plainLoc)
-            : ShadowQuality == ShadowQuality.High ? (litSoft, softLoc) : (litShadowed, shadowedLoc);
-        Rlgl.EnableShader(lit.Id);
-        SetCameraUniforms(settings, sun, eye);
-        SetContactShadows(world, eye);
-        if (activeCascades > 0) SetShadowUniforms();
         Rlgl.ActiveTextureSlot(ShadowSlot);
         if (activeCascades > 0) Rlgl.EnableTexture(atlasDepth);
         else Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
-        boundMaterial = null;
 
-        // Opaque static cells, then opaque dynamic renderers; transparent ones wait for the end.
-        foreach (var batch in staticDraws)
+        // Static faces the sun cannot reach need no shadow lookups, so they go first with the plain program; then
+        // the sunlit ones and everything that moves, with the shadowed one when shadows are on.
+        UseLitProgram(litPlain, plainLoc, settings, sun, world, eye, shadows: false);
+        DrawStatic(planes, mask, sunward: false, viewProjection, settings);
+        if (activeCascades > 0)
         {
-            if ((mask & (1 << batch.layer)) == 0 || !Frustum.TestPlanesAabb(planes, batch.bounds)) continue;
-            DrawGpu(batch.gpu, Matrix4x4.Identity, batch.material, viewProjection, settings);
+            var soft = ShadowQuality == ShadowQuality.High;
+            UseLitProgram(soft ? litSoft : litShadowed, soft ? softLoc : shadowedLoc, settings, sun, world, eye, shadows: true);
         }
+        DrawStatic(planes, mask, sunward: true, viewProjection, settings);
 
         transparent.Clear();
         var renderers = world.Renderers;
@@ -265,6 +262,27 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.SetCullFace(RlCullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+    }
+
+    private void UseLitProgram(Shader program, LitLocations at, RenderSettingsState settings, Light? sun, RenderWorld world, Vector3 eye,
+        bool shadows)
+    {
+        lit = program;
+        loc = at;
+        Rlgl.EnableShader(lit.Id);
+        SetCameraUniforms(settings, sun, eye);
+        SetContactShadows(world, eye);
+        if (shadows) SetShadowUniforms();
+        boundMaterial = null;
+    }
+
+    private void DrawStatic(ReadOnlySpan<Plane> planes, int mask, bool sunward, Matrix4x4 viewProjection, RenderSettingsState settings)
+    {
+        foreach (var batch in staticDraws)
+        {
+            if (batch.sunward != sunward || (mask & (1 << batch.layer)) == 0 || !Frustum.TestPlanesAabb(planes, batch.bounds)) continue;
+            DrawGpu(batch.gpu, Matrix4x4.Identity, batch.material, viewProjection, settings);
+        }
     }
 
     private void Clear(Camera cam, RenderSettingsState settings, Matrix4x4 viewProjection, int width, int height)

@@ -211,8 +211,10 @@ internal static class Shaders
                 vec3 n = normalize(fragNormal);
                 bool front = gl_FrontFacing != (flags.z > 0.5);
                 if (!front) n = -n;
+                // A face turned from the sun stays unlit however its relief leans.
+                float facing = step(0.0, dot(n, -sunDirection));
                 if (flags.w > 0.5) n = relief(n, texture(texture2, fragTexCoord).xyz * 2.0 - 1.0);
-                float diffuse = max(dot(n, -sunDirection), 0.0);
+                float diffuse = max(dot(n, -sunDirection), 0.0) * facing;
         #ifdef SHADOWS
                 diffuse *= sunShadow(distance);
         #endif
