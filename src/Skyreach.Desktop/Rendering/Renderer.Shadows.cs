@@ -21,13 +21,15 @@ public sealed unsafe partial class Renderer
     /// <summary>Texels along a tile's side; every cascade has one tile of the atlas.</summary>
     public const int ShadowTileSize = 1024;
 
-    // Near: people and cars round the hero, a few centimetres a texel. Middle: the street's buildings. Far: the
-    // skyline out to where the haze takes over. Boxes move about a tenth of their width at a time.
+    // Near: people and cars round the hero, a few centimetres a texel. Then the street's buildings, the blocks
+    // round about, and the city seen from a roof out to where the haze takes over. Boxes move about a tenth of
+    // their width at a time.
     private static readonly CascadePlan[] Plans =
     [
         new(20f, 96, moving: true),
-        new(70f, 112, moving: false),
-        new(170f, 128, moving: false),
+        new(60f, 112, moving: false),
+        new(150f, 128, moving: false),
+        new(350f, 128, moving: false),
     ];
 
     /// <summary>Where shadows end, metres along the view; they fade out over the last fifth.</summary>
@@ -64,7 +66,7 @@ public sealed unsafe partial class Renderer
     /// <summary>Draw calls of the last frame's shadow pass (already in <see cref="DrawCalls"/>).</summary>
     public int ShadowDrawCalls { get; private set; }
 
-    /// <summary>Maps the last window view was shadowed with: 3 on high, 2 on low, 0 when off or unavailable.</summary>
+    /// <summary>Maps the last window view was shadowed with: 4 on high, 3 on low, 0 when off or unavailable.</summary>
     public int ShadowCascades => activeCascades;
 
     private void InitShadows()
@@ -285,7 +287,7 @@ public sealed unsafe partial class Renderer
         var fade = new Vector2(ShadowDistance * FadeFrom, ShadowDistance);
         Rlgl.SetUniform(loc.shadowFade, &fade, (int)ShaderUniformDataType.Vec2, 1);
         // The lit program's map 0 is the nearest in use; unused slots repeat the last map.
-        var texels = Vector3.Zero;
+        var texels = Vector4.Zero;
         for (var k = 0; k < Plans.Length; k++)
         {
             var c = Math.Min(firstCascade + k, Plans.Length - 1);
@@ -294,7 +296,7 @@ public sealed unsafe partial class Renderer
             var tile = TrustedTile(c);
             Rlgl.SetUniform(loc.shadowTile[k], &tile, (int)ShaderUniformDataType.Vec4, 1);
         }
-        Rlgl.SetUniform(loc.shadowTexel, &texels, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(loc.shadowTexel, &texels, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     private void DisposeShadows()

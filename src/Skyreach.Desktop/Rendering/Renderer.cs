@@ -474,12 +474,12 @@ public sealed unsafe partial class Renderer : IDisposable
         public readonly int[] shadowMatrix =
         [
             Raylib.GetShaderLocation(s, "shadowMatrix0"), Raylib.GetShaderLocation(s, "shadowMatrix1"),
-            Raylib.GetShaderLocation(s, "shadowMatrix2"),
+            Raylib.GetShaderLocation(s, "shadowMatrix2"), Raylib.GetShaderLocation(s, "shadowMatrix3"),
         ];
         public readonly int[] shadowTile =
         [
             Raylib.GetShaderLocation(s, "shadowTile0"), Raylib.GetShaderLocation(s, "shadowTile1"),
-            Raylib.GetShaderLocation(s, "shadowTile2"),
+            Raylib.GetShaderLocation(s, "shadowTile2"), Raylib.GetShaderLocation(s, "shadowTile3"),
         ];
     }
 

@@ -41,11 +41,13 @@ internal static class Shaders
         uniform mat4 shadowMatrix0;
         uniform mat4 shadowMatrix1;
         uniform mat4 shadowMatrix2;
+        uniform mat4 shadowMatrix3;
         // A texel of each map in metres, nearest map first.
-        uniform vec3 shadowTexel;
+        uniform vec4 shadowTexel;
         out vec3 shadowCoord0;
         out vec3 shadowCoord1;
         out vec3 shadowCoord2;
+        out vec3 shadowCoord3;
         #endif
 
         void main()
@@ -64,6 +66,7 @@ internal static class Shaders
             shadowCoord0 = (shadowMatrix0 * vec4(fragPosition + push * shadowTexel.x, 1.0)).xyz;
             shadowCoord1 = (shadowMatrix1 * vec4(fragPosition + push * shadowTexel.y, 1.0)).xyz;
             shadowCoord2 = (shadowMatrix2 * vec4(fragPosition + push * shadowTexel.z, 1.0)).xyz;
+            shadowCoord3 = (shadowMatrix3 * vec4(fragPosition + push * shadowTexel.w, 1.0)).xyz;
         #endif
         }
         """;
@@ -140,6 +143,7 @@ internal static class Shaders
         in vec3 shadowCoord0;
         in vec3 shadowCoord1;
         in vec3 shadowCoord2;
+        in vec3 shadowCoord3;
         // All the maps' depths side by side in one atlas, read as plain values: on a software driver a compared
         // read costs far more than a gather of four.
         uniform sampler2D shadowMap;
@@ -147,6 +151,7 @@ internal static class Shaders
         uniform vec4 shadowTile0;
         uniform vec4 shadowTile1;
         uniform vec4 shadowTile2;
+        uniform vec4 shadowTile3;
         // x: maps in use, y: unused, z and w: the atlas's size in texels.
         uniform vec4 shadowInfo;
         // Distances from the eye where shadows start to fade and where they end.
@@ -163,6 +168,7 @@ internal static class Shaders
             if (inTile(shadowCoord0, shadowTile0)) c = shadowCoord0;
             else if (shadowInfo.x > 1.5 && inTile(shadowCoord1, shadowTile1)) c = shadowCoord1;
             else if (shadowInfo.x > 2.5 && inTile(shadowCoord2, shadowTile2)) c = shadowCoord2;
+            else if (shadowInfo.x > 3.5 && inTile(shadowCoord3, shadowTile3)) c = shadowCoord3;
             else return 1.0;
             // Texel index space: texel centres on whole numbers.
             vec2 t = c.xy * shadowInfo.zw - 0.5;
