@@ -76,6 +76,9 @@ public sealed unsafe partial class Renderer : IDisposable
         loc = plainLoc;
         skyLoc = new SkyLocations(sky);
         textures.Anisotropy = (int)MathF.Min(MaxAnisotropy, GlNative.MaxAnisotropy());
+        Log.Info(textures.Anisotropy > 1
+            ? $"Renderer: textures filtered anisotropically, {textures.Anisotropy} samples at most."
+            : "Renderer: the GL driver has no anisotropic filtering; textures are filtered trilinearly.");
         flatNormal = FlatNormalTexture();
         InitEffects();
         InitShadows();
