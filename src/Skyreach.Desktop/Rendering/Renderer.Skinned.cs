@@ -29,33 +29,28 @@ public sealed unsafe partial class Renderer
     private void InitSkinned()
     {
         skinned = Raylib.LoadShaderFromMemory(Shaders.SkinnedVertex, Shaders.LitFragment);
-        if (skinned.Id == Rlgl.GetShaderIdDefault())
+        if (!Compiled(skinned))
             throw new InvalidOperationException("the skinning shader did not compile (is OpenGL 3.3 available?)");
         skinnedDepth = Raylib.LoadShaderFromMemory(Shaders.SkinnedDepthVertex, Shaders.DepthFragment);
-        if (skinnedDepth.Id == Rlgl.GetShaderIdDefault())
+        if (!Compiled(skinnedDepth))
             throw new InvalidOperationException("the skinned depth shader did not compile (is OpenGL 3.3 available?)");
         depthViewProjection = Raylib.GetShaderLocation(skinnedDepth, "viewProjection");
         depthBones = Raylib.GetShaderLocation(skinnedDepth, "bones");
         skinLoc = new LitLocations(skinned);
         skinViewProjection = Raylib.GetShaderLocation(skinned, "viewProjection");
         skinBones = Raylib.GetShaderLocation(skinned, "bones");
-        Rlgl.EnableShader(skinned.Id);
-        int slot0 = 0, slot1 = 1;
-        Rlgl.SetUniform(skinLoc.texture0, &slot0, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(skinLoc.texture1, &slot1, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.DisableShader();
+        BindSamplers(skinned, skinLoc);
     }
 
-    /// <summary>The opaque pass's skinned renderers, with the lit program given back afterwards.</summary>
+    /// <summary>The opaque pass's skinned renderers, with the program drawing before given back afterwards.</summary>
     private void DrawSkinned(RenderWorld world, ReadOnlySpan<Plane> planes, int mask, Matrix4x4 viewProjection,
-        RenderSettingsState settings, Vector3 eye)
+        RenderSettingsState settings, Light? sun, Vector3 eye)
     {
         var list = world.SkinnedRenderers;
         if (list.Count == 0) return;
-        Rlgl.EnableShader(skinned.Id);
-        active = skinLoc;
-        boundMaterial = null;
-        SetCameraUniforms(settings, eye);
+        var before = lit;
+        var beforeLoc = loc;
+        UseLitProgram(skinned, skinLoc, settings, sun, world, eye, shadows: false);
         Rlgl.SetUniformMatrix(skinViewProjection, GlSpace.ToRaylib(viewProjection));
         for (var i = 0; i < list.Count; i++)
         {
@@ -77,8 +72,10 @@ public sealed unsafe partial class Renderer
             gpu.LastUsedFrame = frame;
             SkinnedDrawn++;
         }
+        // A program keeps its uniforms, so the one before needs only binding again.
+        lit = before;
+        loc = beforeLoc;
         Rlgl.EnableShader(lit.Id);
-        active = loc;
         boundMaterial = null;
     }
 

@@ -18,6 +18,7 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
     private readonly List<Selectable> selectables = new();
     private readonly List<TextLine> lines = new();
     private readonly Vector2[] fan = new Vector2[FillGeometry.MaxRadialPoints];
+    private readonly Vector2[] ring = new Vector2[TextOutline.MaxOffsets];
     private Font measureFont;
     private float measureSize;
     private float measureSpacing;
@@ -173,7 +174,7 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
         Raylib.DrawRectangleRounded(ToRec(r), roundness, 0, colour);
     }
 
-    /// <summary>Draws text inside a rectangle: wrapped between words, aligned, optionally with a drop shadow.</summary>
+    /// <summary>Draws text inside a rectangle: wrapped between words, aligned, optionally outlined (labels over the scene).</summary>
     public void PaintText(string text, UiRectangle r, Color c, float pixelSize, bool bold, TextAnchor alignment, bool shadow)
     {
         if (string.IsNullOrEmpty(text) || pixelSize < 1f) return;
@@ -191,14 +192,22 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
         var row = (int)alignment / 3;
         var y = row switch { 0 => r.y, 1 => r.y + (r.height - total) * 0.5f, _ => r.y + r.height - total };
         var colour = Renderer.ToRaylib(c);
-        var shade = new RlColor((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.55f));
-        var offset = MathF.Max(1f, MathF.Round(pixelSize / 20f));
+        var (grey, alpha) = TextOutline.Colour(c.r, c.g, c.b, c.a);
+        var edge = (byte)MathF.Round(grey * 255f);
+        var outline = new RlColor(edge, edge, edge, (byte)MathF.Round(alpha * 255f));
+        var drop = new RlColor(edge, edge, edge, (byte)MathF.Round(alpha * 0.45f * 255f));
+        var rings = shadow ? TextOutline.Ring(pixelSize, ring) : 0;
+        var dropOffset = TextOutline.Drop(pixelSize);
         foreach (var line in lines)
         {
             var x = column switch { 0 => r.x, 1 => r.x + (r.width - line.width) * 0.5f, _ => r.x + r.width - line.width };
             // Whole pixels keep the glyphs crisp.
             var pen = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (shadow) DrawLine(font, text, line, pen + new Vector2(offset, offset), pixelSize, spacing, shade);
+            if (shadow)
+            {
+                DrawLine(font, text, line, pen + dropOffset, pixelSize, spacing, drop);
+                for (var k = 0; k < rings; k++) DrawLine(font, text, line, pen + ring[k], pixelSize, spacing, outline);
+            }
             DrawLine(font, text, line, pen, pixelSize, spacing, colour);
             y += lineHeight;
         }

@@ -9,6 +9,7 @@ using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Effects;
 using Skyreach.Platform.Physics;
+using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Content.Templates;
 
@@ -47,6 +48,9 @@ public static class HeroTemplate
         // His death falls as a ragdoll; the bones stay on his layer, which his own aim and blows look past.
         RagdollBuilder.Add(rig);
         foreach (var bone in go.GetComponentsInChildren<Transform>(true)) bone.gameObject.layer = Layers.Player;
+        var contact = go.AddComponent<ContactShadow>();
+        contact.radius = d.ContactShadow.Radius;
+        contact.darkness = d.ContactShadow.Darkness;
 
         var body = go.AddComponent<Rigidbody>();
         body.mass = d.Body.Mass;
@@ -99,8 +103,8 @@ public static class HeroTemplate
     private static readonly string[] AimLayers = [CharacterControllers.PistolAim, CharacterControllers.RifleAim];
 
     /// <summary>
-    /// What a built hero lacks: the controller and its names, the bones, body and capsule, each component with the
-    /// parts and clips it needs, and every gun's shoot point and projectile.
+    /// What a built hero lacks: the controller and its names, the bones, body, contact shadow and capsule, each
+    /// component with the parts and clips it needs, and every gun's shoot point and projectile.
     /// </summary>
     public static ContentCheck Check(GameObject hero)
     {
@@ -121,6 +125,7 @@ public static class HeroTemplate
                 c.Present($"the hero's {bone} bone", rig.GetBone(bone));
             c.Present("the hero's weapon holder", rig.WeaponHolder).Present("the hero's body", rig.Body?.sharedMesh);
         }
+        c.Component<ContactShadow>(hero, "the hero");
         c.Component<Rigidbody>(hero, "the hero");
         c.Component<CapsuleCollider>(hero, "the hero");
         c.Component<AudioSource>(hero, "the hero");

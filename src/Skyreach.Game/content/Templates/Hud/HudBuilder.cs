@@ -134,7 +134,8 @@ public static class HudBuilder
         for (var i = 0; i < 5; i++)
         {
             var n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var slot = Icon("WantedStarSlot" + n, stars, Icons.StarIcon, TopLeft, new Vector2(i * 38f, 0f), new Vector2(34f, 34f), UiTheme.StarDim);
+            var slot = Icon("WantedStarSlot" + n, stars, Icons.StarIcon, TopLeft, new Vector2(i * 38f - 2f, -2f), new Vector2(38f, 38f), UiTheme.StarRim);
+            Icon("WantedStarEmpty" + n, slot.transform, Icons.StarIcon, Center, Vector2.Zero, new Vector2(30f, 30f), UiTheme.StarDim);
             var lit = Icon("WantedStar" + n, slot.transform, Icons.StarIcon, Center, Vector2.Zero, new Vector2(34f, 34f), UiTheme.StarLit);
             hud.wantedLevelStars.Add(lit.gameObject);
         }
