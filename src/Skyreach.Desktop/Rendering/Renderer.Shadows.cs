@@ -165,7 +165,7 @@ public sealed unsafe partial class Renderer
                 GlNative.Blit(0, 0, ShadowTileSize, ShadowTileSize, tileX, 0, tileX + ShadowTileSize, ShadowTileSize, DepthBufferBit);
                 Rlgl.EnableFramebuffer(atlasFbo);
                 Rlgl.Viewport(tileX, 0, ShadowTileSize, ShadowTileSize);
-                DrawMovingCasters(world, box, planes);
+                DrawMovingCasters(world, box, planes, cam.cullingMask, eye);
             }
             else if (drawnFor[c] != box)
             {
@@ -205,7 +205,8 @@ public sealed unsafe partial class Renderer
                 DrawDepth(batch.gpu, Matrix4x4.Identity, staticSpace: true, doubleSided: false, toClip);
     }
 
-    private void DrawMovingCasters(RenderWorld world, in ShadowCascade box, Span<Plane> planes)
+    /// <summary>The near map's cars, props, the hero and people, over its kept buildings.</summary>
+    private void DrawMovingCasters(RenderWorld world, in ShadowCascade box, Span<Plane> planes, int mask, Vector3 eye)
     {
         box.GetPlanes(planes);
         var toClip = GlSpace.WorldToGl * box.WorldToClip();
@@ -224,6 +225,9 @@ public sealed unsafe partial class Renderer
             if (!Frustum.TestPlanesAabb(planes, bounds)) continue;
             DrawDepth(Gpu(mesh), r.transform.localToWorldMatrix, staticSpace: false, material.doubleSided, toClip);
         }
+        // Skinned bodies need their own depth program; the plain one is bound again for the maps still to draw.
+        DrawSkinnedShadowCasters(world, planes, mask, toClip, eye);
+        Rlgl.EnableShader(depth.Id);
     }
 
     /// <summary>Clip space of a map to its tile of the atlas: texture coordinates and a depth of 0 to 1.</summary>

@@ -27,10 +27,7 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>The most samples an anisotropic lookup takes: beyond it a software driver pays for little to see.</summary>
     public const int MaxAnisotropy = 4;
 
-    // Builds of the lit program: without the shadow code (shadows off, off-screen views), with it, and with it
-    // and the softer filter of high quality.
-    private readonly Shader litPlain, litShadowed, litSoft;
-    private readonly LitLocations plainLoc, shadowedLoc, softLoc;
+    private readonly LitBuilds lits;
     // The program drawing now and its locations: a build of the lit one, or of the skinning one sharing its fragment stage.
     private Shader lit;
     private LitLocations loc;
@@ -52,28 +49,11 @@ public sealed unsafe partial class Renderer : IDisposable
 
     public Renderer()
     {
-        litPlain = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        litShadowed = LoadLit(Shaders.ShadowsDefine);
-        litSoft = LoadLit(Shaders.SoftShadowsDefine);
-        // A driver that cannot gather reads texels one by one, and high quality goes without the wider filter.
-        if (!Compiled(litShadowed) || !Compiled(litSoft))
-        {
-            Raylib.UnloadShader(litShadowed);
-            Raylib.UnloadShader(litSoft);
-            litShadowed = LoadLit(Shaders.NoGatherDefine);
-            litSoft = LoadLit(Shaders.NoGatherDefine);
-        }
+        lits = new LitBuilds(Shaders.LitVertex, "3-D");
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!Compiled(litPlain) || !Compiled(litShadowed) || !Compiled(litSoft) || !Compiled(sky))
-            throw new InvalidOperationException("the 3-D shaders did not compile (is OpenGL 3.3 available?)");
-        plainLoc = new LitLocations(litPlain);
-        shadowedLoc = new LitLocations(litShadowed);
-        softLoc = new LitLocations(litSoft);
-        BindSamplers(litPlain, plainLoc);
-        BindSamplers(litShadowed, shadowedLoc);
-        BindSamplers(litSoft, softLoc);
-        lit = litPlain;
-        loc = plainLoc;
+        if (!Compiled(sky)) throw new InvalidOperationException("the sky shader did not compile (is OpenGL 3.3 available?)");
+        lit = lits.plain;
+        loc = lits.plainLoc;
         skyLoc = new SkyLocations(sky);
         textures.Anisotropy = (int)MathF.Min(MaxAnisotropy, GlNative.MaxAnisotropy());
         Log.Info(textures.Anisotropy > 1
@@ -85,9 +65,6 @@ public sealed unsafe partial class Renderer : IDisposable
         InitShadows();
     }
 
-    private static Shader LoadLit(string define) =>
-        Raylib.LoadShaderFromMemory(Shaders.WithDefine(Shaders.LitVertex, define), Shaders.WithDefine(Shaders.LitFragment, define));
-
     /// <summary>A 1×1 map pointing straight out of the surface, for materials without relief.</summary>
     private static uint FlatNormalTexture()
     {
@@ -97,17 +74,6 @@ public sealed unsafe partial class Renderer : IDisposable
 
     /// <summary>False for a program raylib could not build: it hands back 0, or its own default when both stages fail.</summary>
     internal static bool Compiled(Shader program) => program.Id != 0 && program.Id != Rlgl.GetShaderIdDefault();
-
-    private static void BindSamplers(Shader program, LitLocations at)
-    {
-        Rlgl.EnableShader(program.Id);
-        int slot0 = 0, slot1 = 1, slotShadow = ShadowSlot, slotNormal = NormalSlot;
-        Rlgl.SetUniform(at.texture0, &slot0, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(at.texture1, &slot1, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(at.texture2, &slotNormal, (int)ShaderUniformDataType.Int, 1);
-        if (at.shadowMap >= 0) Rlgl.SetUniform(at.shadowMap, &slotShadow, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.DisableShader();
-    }
 
     /// <summary>Draw calls of the last frame's 3-D view (sky, mesh pieces, effect runs and the shadow pass).</summary>
     public int DrawCalls { get; private set; }
@@ -215,13 +181,9 @@ public sealed unsafe partial class Renderer : IDisposable
 
         // Static faces the sun cannot reach need no shadow lookups, so they go first with the plain program; then
         // the sunlit ones and everything that moves, with the shadowed one when shadows are on.
-        UseLitProgram(litPlain, plainLoc, settings, sun, world, eye, shadows: false);
+        UseLitProgram(lits, shadows: false, settings, sun, world, eye);
         DrawStatic(planes, mask, sunward: false, viewProjection, settings);
-        if (activeCascades > 0)
-        {
-            var soft = ShadowQuality == ShadowQuality.High;
-            UseLitProgram(soft ? litSoft : litShadowed, soft ? softLoc : shadowedLoc, settings, sun, world, eye, shadows: true);
-        }
+        if (activeCascades > 0) UseLitProgram(lits, shadows: true, settings, sun, world, eye);
         DrawStatic(planes, mask, sunward: true, viewProjection, settings);
 
         transparent.Clear();
@@ -270,11 +232,12 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void UseLitProgram(Shader program, LitLocations at, RenderSettingsState settings, Light? sun, RenderWorld world, Vector3 eye,
-        bool shadows)
+    /// <summary>Binds the build of a lit program the view needs (soft shadows on high quality) and sets its view uniforms.</summary>
+    private void UseLitProgram(LitBuilds builds, bool shadows, RenderSettingsState settings, Light? sun, RenderWorld world, Vector3 eye)
     {
-        lit = program;
-        loc = at;
+        if (!shadows) (lit, loc) = (builds.plain, builds.plainLoc);
+        else if (ShadowQuality == ShadowQuality.High) (lit, loc) = (builds.soft, builds.softLoc);
+        else (lit, loc) = (builds.shadowed, builds.shadowedLoc);
         Rlgl.EnableShader(lit.Id);
         SetCameraUniforms(settings, sun, eye);
         SetContactShadows(world, eye);
@@ -448,15 +411,16 @@ public sealed unsafe partial class Renderer : IDisposable
         targets.Clear();
         textures.Dispose();
         Rlgl.UnloadTexture(flatNormal);
-        Raylib.UnloadShader(litPlain);
-        Raylib.UnloadShader(litShadowed);
-        Raylib.UnloadShader(litSoft);
+        lits.Dispose();
         Raylib.UnloadShader(sky);
     }
 
     private readonly struct LitLocations(Shader s)
     {
         public readonly int mvp = Raylib.GetShaderLocation(s, "mvp");
+        // The skinning stage's instead of mvp: bones carry the model, this the camera.
+        public readonly int viewProjection = Raylib.GetShaderLocation(s, "viewProjection");
+        public readonly int bones = Raylib.GetShaderLocation(s, "bones");
         public readonly int model = Raylib.GetShaderLocation(s, "matModel");
         public readonly int normal = Raylib.GetShaderLocation(s, "matNormal");
         public readonly int uvScale = Raylib.GetShaderLocation(s, "uvScale");

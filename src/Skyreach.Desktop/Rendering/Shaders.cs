@@ -19,7 +19,40 @@ internal static class Shaders
         return source[..(eol + 1)] + define + "\n" + source[(eol + 1)..];
     }
 
-    public const string LitVertex = """
+    /// <summary>
+    /// The vertex stages' share of the shadow lookup: where a vertex falls in each map. Compiled in with
+    /// <see cref="ShadowsDefine"/>; both lit vertex stages call it with the GL-space position and normal.
+    /// </summary>
+    private const string ShadowCoords = """
+        #ifdef SHADOWS
+        uniform vec3 sunDirection;
+        uniform mat4 shadowMatrix0;
+        uniform mat4 shadowMatrix1;
+        uniform mat4 shadowMatrix2;
+        uniform mat4 shadowMatrix3;
+        // A texel of each map in metres, nearest map first.
+        uniform vec4 shadowTexel;
+        out vec3 shadowCoord0;
+        out vec3 shadowCoord1;
+        out vec3 shadowCoord2;
+        out vec3 shadowCoord3;
+
+        void shadowCoords(vec3 position, vec3 normal)
+        {
+            // The maps are orthographic, so their coordinates interpolate exactly and are worked out per corner.
+            // Off the surface by about a texel, more where the light grazes it: no acne, and too little to lift a
+            // shadow off the foot of the wall that casts it.
+            vec3 n = normalize(normal);
+            vec3 push = n * (0.75 + 1.5 * (1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0)));
+            shadowCoord0 = (shadowMatrix0 * vec4(position + push * shadowTexel.x, 1.0)).xyz;
+            shadowCoord1 = (shadowMatrix1 * vec4(position + push * shadowTexel.y, 1.0)).xyz;
+            shadowCoord2 = (shadowMatrix2 * vec4(position + push * shadowTexel.z, 1.0)).xyz;
+            shadowCoord3 = (shadowMatrix3 * vec4(position + push * shadowTexel.w, 1.0)).xyz;
+        }
+        #endif
+        """;
+
+    public const string LitVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -36,19 +69,7 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec4 fragColor;
 
-        #ifdef SHADOWS
-        uniform vec3 sunDirection;
-        uniform mat4 shadowMatrix0;
-        uniform mat4 shadowMatrix1;
-        uniform mat4 shadowMatrix2;
-        uniform mat4 shadowMatrix3;
-        // A texel of each map in metres, nearest map first.
-        uniform vec4 shadowTexel;
-        out vec3 shadowCoord0;
-        out vec3 shadowCoord1;
-        out vec3 shadowCoord2;
-        out vec3 shadowCoord3;
-        #endif
+        {{ShadowCoords}}
 
         void main()
         {
@@ -58,15 +79,7 @@ internal static class Shaders
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #ifdef SHADOWS
-            // The maps are orthographic, so their coordinates interpolate exactly and are worked out per corner.
-            // Off the surface by about a texel, more where the light grazes it: no acne, and too little to lift a
-            // shadow off the foot of the wall that casts it.
-            vec3 n = normalize(fragNormal);
-            vec3 push = n * (0.75 + 1.5 * (1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0)));
-            shadowCoord0 = (shadowMatrix0 * vec4(fragPosition + push * shadowTexel.x, 1.0)).xyz;
-            shadowCoord1 = (shadowMatrix1 * vec4(fragPosition + push * shadowTexel.y, 1.0)).xyz;
-            shadowCoord2 = (shadowMatrix2 * vec4(fragPosition + push * shadowTexel.z, 1.0)).xyz;
-            shadowCoord3 = (shadowMatrix3 * vec4(fragPosition + push * shadowTexel.w, 1.0)).xyz;
+            shadowCoords(fragPosition, fragNormal);
         #endif
         }
         """;
@@ -76,7 +89,8 @@ internal static class Shaders
 
     /// <summary>
     /// The lit program's vertex stage for skinned meshes: each vertex is moved by two bone matrices (world, GL
-    /// space) blended by weight, then seen through the camera. Pairs with <see cref="LitFragment"/>.
+    /// space) blended by weight, then seen through the camera. Pairs with <see cref="LitFragment"/>, and takes the same
+    /// defines for its shadowed builds.
     /// </summary>
     public static readonly string SkinnedVertex = $$"""
         #version 330
@@ -97,6 +111,8 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec4 fragColor;
 
+        {{ShadowCoords}}
+
         vec3 bone(int b, vec4 v)
         {
             return vec3(dot(bones[b * 3], v), dot(bones[b * 3 + 1], v), dot(bones[b * 3 + 2], v));
@@ -115,6 +131,9 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord * uvScale;
             fragColor = vertexColor;
             gl_Position = viewProjection * vec4(world, 1.0);
+        #ifdef SHADOWS
+            shadowCoords(fragPosition, fragNormal);
+        #endif
         }
         """;
 
