@@ -153,7 +153,8 @@ public sealed unsafe class DesktopHost
             Setup(settings);
             renderer = new Renderer();
             fonts = new FontSet();
-            painter = new UiPainter(fonts, renderer.Textures);
+            var drawn = renderer;
+            painter = new UiPainter(fonts, renderer.Textures) { RenderTargets = rt => drawn.Target(rt).Texture };
             overlay = new OverlayPainter(painter);
             script = inputScript is null ? null : new ScriptRunner(inputScript, engine);
             engine.RenderCallback = RenderFrame;

@@ -138,5 +138,9 @@ internal sealed partial class PhysicsWorld
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
-    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-9f;
+    // By components, either sign: a dot product near 1 cannot be told from 1 in single precision.
+    private static bool Near(Quaternion a, Quaternion b) =>
+        MathF.Min(LengthSquared(a - b), LengthSquared(a + b)) < 1e-10f;
+
+    private static float LengthSquared(Quaternion q) => q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W;
 }
