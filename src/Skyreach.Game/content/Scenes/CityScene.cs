@@ -60,6 +60,8 @@ public static class CityScene
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 1500f;
         cam.clearFlags = CameraClearFlags.Skybox;
+        // The map is drawn by the map cameras alone.
+        cam.cullingMask = ~MapBuilder.MapMask;
         camera.AddComponent<AudioListener>();
         // Behind the hero, looking at the landmark's wall; the orbit takes over from this pose.
         camera.transform.position = city.StartPosition + new Vector3(0f, ViewEyeHeight, 0f) - CityLayout.YawToForward(viewYaw) * 2.5f;
@@ -86,6 +88,7 @@ public static class CityScene
         var population = WantedLevels.Create().gameObject.AddComponent<AIContoller>();
         population.playerCamera = orbit;
         population.vehicleCamera = chase;
+        MapBuilder.Build(city);
         population.player = camera;
         population.showStatus = false;
 

@@ -166,7 +166,7 @@ public static class HudBuilder
         touch.touchOnly.Add(handbrake.gameObject);
 
         // The camera button stays in both control modes, as the "c" key does its work on the keyboard.
-        var view = RoundControl(CameraButtonName, group, null, TopRight, new Vector2(-PauseSlot.X - 20f, 80f), 84f);
+        var view = RoundControl(CameraButtonName, group, null, TopRight, new Vector2(-230f, 80f), 84f);
         Label(CameraButtonName + "Label", view.transform, "CAM", 24, Center, Vector2.Zero, new Vector2(84f, 84f),
             TextAnchor.MiddleCenter, UiTheme.ControlIcon, bold: true);
         view.gameObject.AddComponent<Button>().targetGraphic = view;

@@ -209,6 +209,8 @@ public static class CarTemplates
         ai.horn = horn;
 
         AddBoarding(go, d, hinge.transform);
+        // The police show on the maps while the hero is wanted.
+        if (d.LightBar) MapBuilder.AddBlip(go);
 
         var health = go.AddComponent<VehicleHealthManager>();
         health.maxHealth = d.MaxHealth;
