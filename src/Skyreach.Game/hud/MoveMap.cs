@@ -20,14 +20,21 @@ public sealed class MoveMap : Behaviour, IPointerDownHandler, IDragHandler
     public Vector3 currentStartPosition;
     public Vector3 curScreenPoint;
 
-    // The map starts closed, so this runs as it first opens, before the camera has been moved.
-    public override void Awake()
+    private bool startKept;
+
+    public override void Start() => KeepStart();
+
+    // The map starts closed, so the first opening comes before Start: the start is kept before the camera moves.
+    private void KeepStart()
     {
-        if (bigMapView is not null) currentStartPosition = bigMapView.transform.position;
+        if (startKept || bigMapView is null) return;
+        currentStartPosition = bigMapView.transform.position;
+        startKept = true;
     }
 
     public override void OnEnable()
     {
+        KeepStart();
         if (bigMapView is null) return;
         if (GameUI.instPlayerIcon is { } icon && icon.IsAlive())
         {
