@@ -165,7 +165,7 @@ public sealed class GameUI : Behaviour
             if (shown != shownSpeed)
             {
                 shownSpeed = shown;
-                speedText.text = shown.ToString(CultureInfo.InvariantCulture);
+                speedText.text = Number(shown);
             }
         }
         if (v.gearText is { } gearText)
@@ -198,6 +198,11 @@ public sealed class GameUI : Behaviour
     }
 
     private static readonly string[] GearNames = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    // The speeds a car reaches, made once: the readout changes nearly every frame.
+    private static readonly string[] Numbers = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string Number(int n) => n >= 0 && n < Numbers.Length ? Numbers[n] : n.ToString(CultureInfo.InvariantCulture);
 
     private static string GearName(int gear) =>
         gear >= 0 && gear < GearNames.Length ? GearNames[gear] : gear.ToString(CultureInfo.InvariantCulture);
