@@ -125,7 +125,9 @@ internal sealed partial class PhysicsWorld
                 var inverseRot = Quaternion.Conjugate(bt.rotation);
                 var lp = Vector3.Transform(t.TransformPoint(c.LocalCenter) - bt.position, inverseRot);
                 var lr = inverseRot * t.rotation;
-                if (!Near(lp, c.localPosition) || !Near(lr, c.localRotation)) MarkRebuild(b);
+                // Far from the origin a world position carries rounding of 1e-5 m and more: under a millimetre on the
+                // body is no move.
+                if (Vector3.DistanceSquared(lp, c.localPosition) > 1e-6f || !Near(lr, c.localRotation)) MarkRebuild(b);
             }
             else if (c.staticBody is { } jb)
             {
