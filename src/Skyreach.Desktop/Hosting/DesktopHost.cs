@@ -154,7 +154,8 @@ public sealed unsafe class DesktopHost
             Setup(settings);
             renderer = new Renderer { ShadowQuality = ShadowQualities.Parse(options.Shadows ?? settings.Shadows) };
             fonts = new FontSet();
-            painter = new UiPainter(fonts, renderer.Textures);
+            var drawn = renderer;
+            painter = new UiPainter(fonts, renderer.Textures) { RenderTargets = rt => drawn.Target(rt).Texture };
             overlay = new OverlayPainter(painter);
             script = inputScript is null ? null : new ScriptRunner(inputScript, engine);
             bench = options.BenchRender is { } benchAt ? new RenderBench(benchAt) : null;

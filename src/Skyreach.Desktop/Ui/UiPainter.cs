@@ -4,6 +4,7 @@ using Raylib_cs;
 using Skyreach.Desktop.Rendering;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.UI;
+using RenderTexture = Skyreach.Platform.Rendering.RenderTexture;
 using Color = Skyreach.Platform.Rendering.Color;
 using Image = Skyreach.Platform.UI.Image;
 using Rectangle = Raylib_cs.Rectangle;
@@ -24,6 +25,9 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
     private float measureSpacing;
     private Func<int, float>? measure;
     private int frame;
+
+    /// <summary>The GPU texture a camera draws a render texture into; without it camera pictures are not painted.</summary>
+    public Func<RenderTexture, Raylib_cs.Texture2D>? RenderTargets { get; init; }
 
     /// <summary>Items painted in the last frame.</summary>
     public int Painted { get; private set; }
@@ -46,6 +50,9 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
                 case Image image:
                     PaintImage(image, r, c, item.scale);
                     break;
+                case RawImage raw:
+                    if (!PaintRaw(raw, r, c)) continue;
+                    break;
                 case Text text:
                     PaintText(text.text, r, c, text.fontSize * item.scale, text.fontStyle == FontStyle.Bold, text.alignment, text.shadow);
                     break;
@@ -54,6 +61,26 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
             }
             Painted++;
         }
+    }
+
+    /// <summary>A camera's picture. GL keeps a render texture bottom row first, so it is read upside down.</summary>
+    private bool PaintRaw(RawImage raw, UiRectangle r, Color c)
+    {
+        if (raw.texture is not { } rt || RenderTargets is null) return false;
+        var tex = RenderTargets(rt);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), ToRec(r), Vector2.Zero, 0f, Renderer.ToRaylib(c));
+        return true;
+    }
+
+    /// <summary>
+    /// Degrees a widget is turned on screen, counter-clockwise for a positive Z as the UI's convention has it, as
+    /// Raylib's clockwise rotation.
+    /// </summary>
+    private static float ScreenTurn(Graphic g)
+    {
+        var q = g.transform.localRotation;
+        if (q.X == 0f && q.Y == 0f && q.Z == 0f) return 0f;
+        return -g.transform.localEulerAngles.Z;
     }
 
     private Color Tint(Graphic g)
@@ -94,7 +121,13 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
                 Raylib.EndScissorMode();
                 return;
             }
-            if (radius > 0.5f) Rounded(r, radius, colour);
+            var turn = ScreenTurn(image);
+            if (turn != 0f)
+            {
+                var (origin, at) = Pivot(image, r);
+                Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, r.width, r.height), origin, turn, colour);
+            }
+            else if (radius > 0.5f) Rounded(r, radius, colour);
             else Raylib.DrawRectangleRec(ToRec(r), colour);
             return;
         }
@@ -131,9 +164,23 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
                 break;
             }
             default:
-                Raylib.DrawTexturePro(tex, source, ToRec(dest), Vector2.Zero, 0f, colour);
+                var spin = ScreenTurn(image);
+                if (spin != 0f)
+                {
+                    var (origin, at) = Pivot(image, dest);
+                    Raylib.DrawTexturePro(tex, source, new Rectangle(at.X, at.Y, dest.width, dest.height), origin, spin, colour);
+                }
+                else Raylib.DrawTexturePro(tex, source, ToRec(dest), Vector2.Zero, 0f, colour);
                 break;
         }
+    }
+
+    /// <summary>A turned rectangle's pivot, from its top left and on the window.</summary>
+    private static (Vector2 Origin, Vector2 At) Pivot(Graphic g, UiRectangle r)
+    {
+        var p = g.rectTransform.pivot;
+        var origin = new Vector2(r.width * p.X, r.height * p.Y);
+        return (origin, new Vector2(r.x, r.y) + origin);
     }
 
     private void Radial(Image image, UiRectangle r, uint textureId, Rectangle uv, RlColor colour)
