@@ -88,6 +88,9 @@ public sealed class GameUI : Behaviour
         vehicleCamera = population?.vehicleCamera;
     }
 
+    // A scene left with the big map open gives the pointer back to the game.
+    public override void OnDisable() => EngineLoop.Require().InputState.PointerDrivesAxes = true;
+
     public override void Update()
     {
         if (!playerCamera.IsAlive() || !vehicleCamera.IsAlive()) Cameras();
@@ -242,6 +245,8 @@ public sealed class GameUI : Behaviour
             if (mapUI.mapPlane?.GetComponent<MoveMap>() is { } move) move.enabled = active;
         }
         if (panels.bigMap?.GetComponentInChildren<MoveMap>(true) is { } drag) drag.enabled = active;
+        // Dragging and zooming the map must not also turn the camera or switch the weapon.
+        EngineLoop.Require().InputState.PointerDrivesAxes = !active;
         Show(panels.bigMap, active);
         Show(panels.miniMap, !active);
         Show(panels.tachometer, !active);

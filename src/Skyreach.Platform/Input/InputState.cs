@@ -85,6 +85,12 @@ public sealed class InputState
     /// </summary>
     public bool MouseDrivesButtons { get; set; } = true;
 
+    /// <summary>
+    /// Whether pointer movement and the wheel drive the axes bound to them ("Mouse X", "Mouse ScrollWheel"). Off while
+    /// a full-screen panel (the big map) takes the pointer for itself; the raw pointer and wheel are still read.
+    /// </summary>
+    public bool PointerDrivesAxes { get; set; } = true;
+
     /// <summary>The pointer as the host last wrote it (widgets see it before the frame's sample).</summary>
     public Vector2 RawPointer => pointerRaw;
 
@@ -262,7 +268,7 @@ public sealed class InputState
             v += Math.Clamp(keyValue, -1f, 1f);
             v = Math.Clamp(v, -1f, 1f);
         }
-        switch (Bindings.AxisSource(name))
+        switch (PointerDrivesAxes ? Bindings.AxisSource(name) : PointerAxis.None)
         {
             case PointerAxis.X: v += MouseDelta.X * PointerAxisScale; break;
             case PointerAxis.Y: v -= MouseDelta.Y * PointerAxisScale; break;

@@ -84,4 +84,28 @@ public class GameUITests
         Assert.False(ui.BigMapOpen);
         Assert.False(big.enabled);
     }
+
+    [Fact]
+    public void While_the_big_map_is_open_the_wheel_and_pointer_leave_the_game_axes_alone()
+    {
+        var (host, ui, _) = Maps();
+        using var _h = host;
+        float Read(string axis, Action feed)
+        {
+            feed();
+            host.Step();
+            return Input.GetAxis(axis);
+        }
+        Assert.NotEqual(0f, Read("Mouse ScrollWheel", () => host.Input.AddWheel(1f)));
+        Assert.NotEqual(0f, Read("Mouse X", () => host.Input.AddPointerDelta(new Vector2(30f, 0f))));
+        ui.ShowBigMap(true);
+        Assert.Equal(0f, Read("Mouse ScrollWheel", () => host.Input.AddWheel(1f)));
+        Assert.Equal(0f, Read("Mouse X", () => host.Input.AddPointerDelta(new Vector2(30f, 0f))));
+        ui.ShowBigMap(false);
+        Assert.NotEqual(0f, Read("Mouse ScrollWheel", () => host.Input.AddWheel(1f)));
+        // Leaving the scene with the map open gives the pointer back too.
+        ui.ShowBigMap(true);
+        ui.gameObject.SetActive(false);
+        Assert.NotEqual(0f, Read("Mouse X", () => host.Input.AddPointerDelta(new Vector2(30f, 0f))));
+    }
 }
