@@ -24,6 +24,9 @@ public sealed record Options
     public float? QuitAfter { get; init; }
     public string? ControlMode { get; init; }
 
+    /// <summary>Show the diagnostic overlays.</summary>
+    public bool Status { get; init; }
+
     /// <summary>A run that must play the same every time: its input comes from a script or a fixed clock.</summary>
     public bool Deterministic => Script is not null || FrameTime is not null;
 }

@@ -46,6 +46,9 @@ public sealed class HostSettings
     /// <summary>One of <see cref="ControlModes"/>.</summary>
     public string ControlMode { get; set; } = ControlModes[0];
 
+    /// <summary>Show the game's diagnostic overlays (population counts, frame rate). Set for one run, never saved.</summary>
+    public bool ShowStatus { get; set; }
+
     /// <summary>Multiplies mouse movement; 1 is the game's own feel.</summary>
     public float MouseSensitivity { get; set; } = 1f;
 

@@ -37,18 +37,22 @@ public static class CityScene
     public static void Build(Scene scene)
     {
         var city = Layout;
-        CityBuilder.Build(city);
+        // The scenery wakes when the level starts.
+        var environment = new GameObject(EnvironmentName);
+        environment.SetActive(false);
+        CityBuilder.Build(city, environment.transform);
+        new GameObject("CityActivator").AddComponent<CityActivator>().Environment = environment;
         NavMesh.SetData(Walkable);
         RoadNetworkBuilder.Build(city.Roads);
 
-        var touch = string.Equals(EngineLoop.Require().TryGetService<HostSettings>()?.ControlMode, "touch",
-            StringComparison.OrdinalIgnoreCase);
+        var settings = EngineLoop.Require().TryGetService<HostSettings>();
+        var touch = string.Equals(settings?.ControlMode, "touch", StringComparison.OrdinalIgnoreCase);
         var control = new GameObject("GameControl").AddComponent<GameControl>();
         control.controlMode = touch ? ControlMode.touch : ControlMode.simple;
 
         var (viewYaw, viewPitch) = StartView(city);
         var hero = HeroTemplate.Create(city.StartPosition, viewYaw);
-        PlaceStartScenery(city, viewYaw);
+        var (people, cars) = PlaceStartScenery(city, viewYaw);
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
@@ -73,7 +77,16 @@ public static class CityScene
         var population = WantedLevels.Create().gameObject.AddComponent<AIContoller>();
         population.playerCamera = orbit;
         population.player = camera;
-        population.showStatus = false;
+        population.showStatus = settings?.ShowStatus ?? false;
+        population.maxPeople = MaxPeople;
+        population.maxCars = MaxCars;
+        population.humansTemplates = [PersonTemplate.Template];
+        // The people and cars placed at the start are the city's first population.
+        population.currentHumans = people;
+        population.currentVehicles = cars;
+        // The spawner rides with the camera, so what it places is around what the player sees.
+        var spawner = new GameObject("Spawner", camera.transform).AddComponent<CreateAI>();
+        spawner.nodeMask = 1 << Layers.Node;
 
         var manager = FrameUi.Managers();
         var canvas = Canvas("PauseCanvas", sortingOrder: 10);
@@ -108,6 +121,16 @@ public static class CityScene
 
     public static readonly Vector3 ShoulderOffset = new(0.5f, 0f, 0f);
 
+    public const string EnvironmentName = "Environment";
+
+    /// <summary>Civilians the city keeps round the viewpoint while the hero is not wanted.</summary>
+    public const int MaxPeople = 40;
+
+    public const int MaxCars = 25;
+
+    /// <summary>Cars left this far behind go: beyond the 150 m at which the spawner places them.</summary>
+    public const float CarClearDistance = 200f;
+
     /// <summary>Roughly where the orbit camera's eye sits above the hero's feet at rest.</summary>
     private const float ViewEyeHeight = 1.8f;
 
@@ -122,8 +145,11 @@ public static class CityScene
         return (yaw < 0f ? yaw + 360f : yaw, pitch);
     }
 
-    /// <summary>A few people on the pavement ahead of the start, guns on the way and cars parked at the kerb.</summary>
-    private static void PlaceStartScenery(CityLayout city, float viewYaw)
+    /// <summary>
+    /// A few people on the pavement ahead of the start, guns on the way and cars parked at the kerb; the people and
+    /// cars placed, which count towards the population like any spawned.
+    /// </summary>
+    private static (int People, int Cars) PlaceStartScenery(CityLayout city, float viewYaw)
     {
         var f = city.StartForward;
         var right = new Vector3(f.Z, 0f, -f.X);
@@ -150,9 +176,19 @@ public static class CityScene
                 if (city.IsOnStreet(start + f * 14f + right * side * k) && city.IsOnStreet(start + f * 14f + right * side * (k + 1.2f)))
                     offset = (k + 1.2f) * side;
             if (offset == 0f) continue;
-            ParkedCarTemplate.Create("ParkedCar_0", start + f * 14f + right * offset, city.StartYaw);
-            ParkedCarTemplate.Create("ParkedCar_1", start + f * 21f + right * offset, city.StartYaw);
-            break;
+            Counted(ParkedCarTemplate.Create("ParkedCar_0", start + f * 14f + right * offset, city.StartYaw));
+            Counted(ParkedCarTemplate.Create("ParkedCar_1", start + f * 21f + right * offset, city.StartYaw));
+            return (placed, 2);
+        }
+        return (placed, 0);
+
+        static void Counted(GameObject car)
+        {
+            var despawn = car.AddComponent<DespawnByDistance>();
+            despawn.clearDistance = CarClearDistance;
+            despawn.myRoot = car;
+            despawn.vehicle = true;
+            despawn.civilian = true;
         }
     }
 

@@ -8,13 +8,15 @@ using Skyreach.Platform.Animation;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Effects;
+using Skyreach.Platform.Navigation;
 using Skyreach.Platform.Physics;
 
 namespace Skyreach.Content.Templates;
 
 /// <summary>
-/// The hero: a 1.8 m humanoid on the player controller, a rotation-locked rigid body with a capsule, a footstep
-/// source, the motor, the user control and the other inputs. Tagged "Player" on the "Player" layer.
+/// The hero: a 1.8 m humanoid on the player controller, a rotation-locked rigid body with a capsule, a navigation
+/// obstacle people's agents step round, a footstep source, the motor, the user control and the other inputs. Tagged
+/// "Player" on the "Player" layer.
 /// </summary>
 /// <remarks>
 /// <see cref="Build"/> makes an inactive template (outside every scene, so it never runs) from a
@@ -56,6 +58,12 @@ public static class HeroTemplate
         capsule.direction = 1;
         // Root motion sets the ground speed; friction would only drag on it and stick the hero to walls.
         capsule.material = new PhysicsMaterial(0f, 0f);
+
+        // People's agents step round him.
+        var obstacle = go.AddComponent<NavMeshObstacle>();
+        obstacle.radius = d.Body.CapsuleRadius;
+        obstacle.height = d.Body.CapsuleHeight;
+        obstacle.center = d.Body.CapsuleCenter;
 
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
@@ -117,6 +125,7 @@ public static class HeroTemplate
         }
         c.Component<Rigidbody>(hero, "the hero");
         c.Component<CapsuleCollider>(hero, "the hero");
+        c.Component<NavMeshObstacle>(hero, "the hero");
         c.Component<AudioSource>(hero, "the hero");
         if (c.Component<ThirdPersonCharacter>(hero, "the hero") is { } motor && motor.footsSoundActive)
             c.That(motor.m_FootstepSounds.Length >= 2, $"the hero's motor has {motor.m_FootstepSounds.Length} footstep clips; footsteps need two or more");

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Skyreach.Hero;
+using Skyreach.Platform;
+using Skyreach.Platform.Animation;
+using Skyreach.Platform.Audio;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Navigation;
+using Skyreach.Platform.Physics;
+
+namespace Skyreach.City;
+
+/// <summary>
+/// Walks a person with a navigation agent on a child object: wandering to random points of the walkable mesh, or
+/// chasing the hero, always through the hero's motor. A car faster than 10 m/s turns the person into a ragdoll.
+/// </summary>
+public class AICharacterControl : Behaviour
+{
+    public const string VehicleTag = "Vehicle";
+    public const string HitReactionState = "HitReaction";
+
+    /// <summary>A vehicle faster than this, in metres per second, knocks a person down for good.</summary>
+    public const float LethalVehicleSpeed = 10f;
+
+    /// <summary>Stopping distance when wandering, or chasing with bare hands, metres.</summary>
+    public const float CloseStoppingDistance = 0.2f;
+
+    /// <summary>A wanderer whose agent wants less than this (m/s) has arrived and picks a new point.</summary>
+    public const float ArrivedSpeed = 0.1f;
+
+    private static readonly int HitReactionHash = Animator.StringToHash(HitReactionState);
+    private static readonly int IsHoldingWeaponId = Animator.StringToHash("isHoldingWeapon");
+
+    /// <summary>Set: the person stands where it is.</summary>
+    public bool doNotMove;
+
+    /// <summary>Root of the body's ragdoll bones.</summary>
+    public Transform? playerRoot;
+
+    public AudioClip[] deathSoundClips = [];
+
+    public NavMeshAgent? agent { get; private set; }
+    public ThirdPersonCharacter? character { get; private set; }
+
+    // Set while chasing rather than wandering.
+    private bool handledByExternalScript;
+    private Vector3 minBoundsPoint;
+    private Vector3 maxBoundsPoint;
+    private float boundsSize = float.NegativeInfinity;
+    private Animator? animator;
+    private AIBehaviour? aiBehaviour;
+    private NavMeshObstacle? obstacle;
+    private bool dead;
+
+    internal bool Chasing => handledByExternalScript;
+    internal float BoundsSize => boundsSize;
+
+    public override void Start()
+    {
+        agent = GetComponentInChildren<NavMeshAgent>();
+        character = GetComponent<ThirdPersonCharacter>();
+        animator = GetComponent<Animator>();
+        aiBehaviour = GetComponent<AIBehaviour>();
+        obstacle = GetComponent<NavMeshObstacle>();
+        if (agent is not null)
+        {
+            agent.updateRotation = false;
+            agent.updatePosition = true;
+            // While its agent walks it, the body is an agent to the others, not an obstacle as well.
+            if (obstacle is not null) obstacle.enabled = false;
+        }
+    }
+
+    public override void Update()
+    {
+        if (agent is null || character is null || aiBehaviour is null) return;
+
+        if (doNotMove)
+        {
+            agent.updatePosition = false;
+            // Without a Move the motor would keep the last walk going.
+            character.Move(Vector3.Zero, false, false, false, true, false);
+            return;
+        }
+        if (animator is not null && animator.GetCurrentAnimatorStateInfo(0).shortNameHash == HitReactionHash)
+        {
+            agent.updatePosition = false;
+            return;
+        }
+
+        bool sprint;
+        if (aiBehaviour.agentBehaviour == AgentBehaviour.Aggressive)
+        {
+            switch (aiBehaviour.agentCurrentState)
+            {
+                case AgentState.RunTowards:
+                    handledByExternalScript = true;
+                    sprint = true;
+                    GotoTarget();
+                    break;
+                case AgentState.Insane:
+                    handledByExternalScript = true;
+                    sprint = false;
+                    GotoTarget();
+                    break;
+                default:
+                    handledByExternalScript = false;
+                    sprint = false;
+                    break;
+            }
+        }
+        else
+        {
+            // A frightened passer-by runs about.
+            handledByExternalScript = false;
+            sprint = aiBehaviour.agentCurrentState != AgentState.Normal;
+        }
+
+        if (handledByExternalScript)
+        {
+            agent.stoppingDistance = animator is not null && animator.GetBool(IsHoldingWeaponId)
+                ? aiBehaviour.minDistanceForWeaponAttack
+                : CloseStoppingDistance;
+        }
+        else
+        {
+            agent.stoppingDistance = CloseStoppingDistance;
+            agent.updatePosition = true;
+            if (!agent.enabled) return;
+            if (agent.pathPending) return;
+            MuckAbout();
+        }
+
+        if (agent.remainingDistance > agent.stoppingDistance)
+        {
+            var move = agent.desiredVelocity / 2f;
+            KerbStep.Climb(character, move);
+            character.Move(move, false, false, sprint, true, false);
+        }
+        else
+            character.Move(Vector3.Zero, false, false, false, true, false);
+    }
+
+    /// <summary>Heads for the target, afresh every frame.</summary>
+    public void GotoTarget()
+    {
+        if (agent is null) return;
+        agent.updatePosition = true;
+        if (aiBehaviour?.target is { } target && target.IsAlive()) agent.destination = target.transform.position;
+    }
+
+    /// <summary>One wander step: a new point once the last one is reached.</summary>
+    public virtual void MuckAbout()
+    {
+        if (agent is null || agent.desiredVelocity.Length() >= ArrivedSpeed) return;
+        agent.SetDestination(GetRandomTargetPoint());
+    }
+
+    /// <summary>
+    /// A random point of the walkable mesh's box, taken onto the walking area (pavements, plazas, parks) within a
+    /// hundredth of the box's diagonal. A miss gives a point at infinity, which no agent accepts.
+    /// </summary>
+    public Vector3 GetRandomTargetPoint()
+    {
+        if (boundsSize < 0f)
+        {
+            var vertices = NavMesh.CalculateTriangulation().vertices;
+            minBoundsPoint = new Vector3(float.PositiveInfinity);
+            maxBoundsPoint = new Vector3(float.NegativeInfinity);
+            for (var i = 0; i < vertices.Count; i++)
+            {
+                minBoundsPoint = Vector3.Min(minBoundsPoint, vertices[i]);
+                maxBoundsPoint = Vector3.Max(maxBoundsPoint, vertices[i]);
+            }
+            boundsSize = Vector3.Distance(minBoundsPoint, maxBoundsPoint);
+        }
+        var p = new Vector3(
+            Rng.Range(minBoundsPoint.X, maxBoundsPoint.X),
+            Rng.Range(minBoundsPoint.Y, maxBoundsPoint.Y),
+            Rng.Range(minBoundsPoint.Z, maxBoundsPoint.Z));
+        NavMesh.SamplePosition(p, out var hit, boundsSize / 100f, 1);
+        return hit.position;
+    }
+
+    /// <summary>Despite the name, true switches the ragdoll on: bone bodies to physics, bone colliders on.</summary>
+    public void DisableRagdoll(bool active)
+    {
+        if (!playerRoot.IsAlive()) return;
+        foreach (var b in playerRoot.GetComponentsInChildren<Rigidbody>(true)) b.isKinematic = !active;
+        foreach (var c in playerRoot.GetComponentsInChildren<Collider>(true)) c.enabled = active;
+    }
+
+    /// <summary>Falls as a ragdoll with a death cry, leaving its walking parts behind; runs once.</summary>
+    public void Die()
+    {
+        if (dead) return;
+        dead = true;
+        Destroy(this);
+        if (GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
+        if (GetComponent<Collider>() is { } own) own.isTrigger = true;
+        if (animator is not null) animator.enabled = false;
+        if (agent is not null) Destroy(agent);
+        agent = null;
+        if (character is not null) character.enabled = false;
+        // The body left lying there is something to step round.
+        if (obstacle is not null) obstacle.enabled = true;
+        DisableRagdoll(true);
+        if (deathSoundClips.Length > 0 && GetComponent<AudioSource>() is { } source)
+        {
+            source.clip = deathSoundClips[Rng.Range(0, deathSoundClips.Length)];
+            source.Play();
+        }
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (!collision.collider.CompareTag(VehicleTag)) return;
+        // The speed it came in at, before the solver slowed it on this person.
+        if (collision.otherVelocity.Length() > LethalVehicleSpeed) Die();
+    }
+}
