@@ -204,7 +204,8 @@ public class AICharacterControl : Behaviour
         // The body left lying there is something to step round.
         if (obstacle is not null) obstacle.enabled = true;
         DisableRagdoll(true);
-        if (deathSoundClips.Length > 0 && GetComponent<AudioSource>() is { } source)
+        // One cry a death: the health's own ragdoll routine may have started it already.
+        if (deathSoundClips.Length > 0 && GetComponent<AudioSource>() is { isPlaying: false } source)
         {
             source.clip = deathSoundClips[Rng.Range(0, deathSoundClips.Length)];
             source.Play();

@@ -118,7 +118,8 @@ public sealed class NPCHealthManager : Behaviour, IDamageable
         if (animator.IsAlive()) animator.enabled = false;
         if (GetComponent<ThirdPersonCharacter>() is { } motor) motor.enabled = false;
         DisableRagdoll(true);
-        if (deathSoundClips.Count > 0 && GetComponent<AudioSource>() is { } source)
+        // One cry a death: the walking controller's own death routine may have started it already.
+        if (deathSoundClips.Count > 0 && GetComponent<AudioSource>() is { isPlaying: false } source)
         {
             source.clip = deathSoundClips[Rng.Range(0, deathSoundClips.Count)];
             source.Play();
