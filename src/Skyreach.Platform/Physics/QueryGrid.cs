@@ -197,7 +197,8 @@ internal sealed class QueryGrid
                 z += stepZ;
                 tMaxZ += tDeltaZ;
             }
-            if (tEnter > tEnd || x < minX || x > maxX || z < minZ || z > maxZ) done = true;
+            // A vertical ray never leaves its cell: it enters the next one at infinity, which an unlimited ray's end equals.
+            if (tEnter > tEnd || float.IsPositiveInfinity(tEnter) || x < minX || x > maxX || z < minZ || z > maxZ) done = true;
             return true;
         }
     }

@@ -53,6 +53,18 @@ public class QueryTests
         Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, 0.9f, PhysicsApi.AllLayers));
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(30f, false)]
+    public void A_ray_straight_down_of_unlimited_length_finds_the_ground_or_ends_when_there_is_none(float x, bool hits)
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+
+        Assert.Equal(hits, PhysicsApi.Raycast(new Vector3(x, 5f, 0f), -Vector3.UnitY, out var hit));
+        if (hits) Assert.Equal(5f, hit.distance, 3);
+    }
+
     [Fact]
     public void RaycastAll_reports_every_collider_on_the_ray_nearest_first()
     {
