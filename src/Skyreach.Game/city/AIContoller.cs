@@ -65,7 +65,8 @@ public sealed class AIContoller : Behaviour
         {
             fps = frameCount / dt;
             frameCount = 0;
-            dt -= 1f / updateRate;
+            // A fresh window: time carried over without its frames would read every window after the first low.
+            dt = 0f;
         }
     }
 
