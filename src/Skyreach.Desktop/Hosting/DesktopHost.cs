@@ -68,7 +68,7 @@ public sealed unsafe class DesktopHost
         {
             try
             {
-                inputScript = InputScript.Load(scriptPath);
+                inputScript = InputScript.Load(scriptPath, GameContent.InputNames);
             }
             catch (ScriptException e)
             {
@@ -124,8 +124,19 @@ public sealed unsafe class DesktopHost
         // Escape belongs to the game's pause menu, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(HostSettings.MinWidth, HostSettings.MinHeight);
+        FitToDisplay(width, height);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         return null;
+    }
+
+    /// <summary>A window far larger than its display would open mostly off screen; it opens as large as fits.</summary>
+    private void FitToDisplay(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (dw, dh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (WindowFit.Fit(width, height, dw, dh) is not { } fitted) return;
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        log.Print(LogLevel.Warning, $"The window size {width}x{height} is larger than the display ({dw}x{dh}); it opens at {fitted.Width}x{fitted.Height}.");
     }
 
     private int RunOpen(BuildSettings build, HostSettings settings, InputScript? inputScript)
@@ -319,7 +330,7 @@ public sealed unsafe class DesktopHost
 
     private static int Fail(int code, string message)
     {
-        Console.Error.WriteLine("skyreach: " + message);
+        Console.Error.WriteLine("skyreach: " + LogText.Clean(message));
         return code;
     }
 }

@@ -13,7 +13,7 @@ public static class Program
         }
         if (parsed.Error is { } error)
         {
-            Console.Error.WriteLine("skyreach: " + error);
+            Console.Error.WriteLine("skyreach: " + Platform.Core.LogText.Clean(error));
             return DesktopHost.ExitUsage;
         }
         return DesktopHost.Run(parsed.Options!);

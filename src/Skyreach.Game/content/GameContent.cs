@@ -1,5 +1,6 @@
 using Skyreach.Content.Scenes;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Input;
 using Physics = Skyreach.Platform.Physics.Physics;
 
 namespace Skyreach.Content;
@@ -10,6 +11,14 @@ public static class GameContent
     public const int SplashIndex = 0;
     public const int MainMenuIndex = 1;
     public const int CityIndex = 3;
+
+    /// <summary>
+    /// Every virtual button and axis the game reads or its on-screen controls set, beyond the platform's own:
+    /// what a script may press and set.
+    /// </summary>
+    public static InputNames InputNames { get; } = InputNames.Platform.With(
+        buttons: [],
+        axes: ["HorizontalJoystick", "VerticalJoystick", "Camera X", "Camera Y"]);
 
     public static BuildSettings CreateBuildSettings()
     {

@@ -21,4 +21,16 @@ public sealed class PrefsManager : Behaviour
     public int GetPrefs(string name) => Prefs.GetInt(name);
 
     public void SetPrefs(string name, int value) => Prefs.SetInt(name, value);
+
+    /// <summary>
+    /// Adds to a saved count (coins) and returns the new count; a sum past the largest whole number stays at it,
+    /// where plain addition would wrap round to a large debt.
+    /// </summary>
+    public static int AddClamped(string name, int amount)
+    {
+        var sum = (long)Prefs.GetInt(name) + amount;
+        var value = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        Prefs.SetInt(name, value);
+        return value;
+    }
 }

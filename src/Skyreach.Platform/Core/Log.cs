@@ -44,6 +44,7 @@ public sealed class LogSink
     public static void WriteToConsole(LogLevel level, string text)
     {
         var w = level == LogLevel.Info ? Console.Out : Console.Error;
+        text = LogText.Clean(text);
         w.WriteLine(level switch { LogLevel.Warning => "warning: " + text, LogLevel.Error => "error: " + text, _ => text });
     }
 }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Input;
 
 namespace Skyreach.Platform.Hosting;
 
@@ -24,7 +26,8 @@ public sealed class InputScript
     public string File { get; }
     public IReadOnlyList<ScriptStep> Steps { get; }
 
-    public static InputScript Load(string path)
+    /// <param name="names">The buttons and axes the game reads; the platform's own when not given.</param>
+    public static InputScript Load(string path, InputNames? names = null)
     {
         string[] lines;
         try
@@ -35,11 +38,13 @@ public sealed class InputScript
         {
             throw new ScriptException($"{path}: cannot read the script ({e.Message})");
         }
-        return Parse(path, lines);
+        return Parse(path, lines, names);
     }
 
-    public static InputScript Parse(string file, IReadOnlyList<string> lines)
+    /// <param name="names">The buttons and axes the game reads; the platform's own when not given.</param>
+    public static InputScript Parse(string file, IReadOnlyList<string> lines, InputNames? names = null)
     {
+        names ??= InputNames.Platform;
         var steps = new List<ScriptStep>();
         for (var i = 0; i < lines.Count; i++)
         {
@@ -58,16 +63,27 @@ public sealed class InputScript
             {
                 if (parts.Length != n + 2) throw new ScriptException($"{Where()}: usage: SECONDS {usage}");
             }
+            // Button and axis names may hold spaces ("Camera X"): the name is every word up to the value.
+            string Button(string usage)
+            {
+                if (parts.Length < 3) throw new ScriptException($"{Where()}: usage: SECONDS {usage}");
+                var name = string.Join(' ', parts[2..]);
+                if (KeyNames.TryParse(name, out _) || names.Buttons.Contains(name)) return name;
+                throw new ScriptException($"{Where()}: '{LogText.Escape(name)}' is neither a key nor a button{Hint(name, names.Buttons, "buttons")}");
+            }
             ScriptStep step;
             switch (verb)
             {
-                case "press": Need(1, "press NAME"); step = new(time, ScriptAction.Press, parts[2], 0, 0, line); break;
-                case "release": Need(1, "release NAME"); step = new(time, ScriptAction.Release, parts[2], 0, 0, line); break;
-                case "tap": Need(1, "tap NAME"); step = new(time, ScriptAction.Tap, parts[2], 0, 0, line); break;
+                case "press": step = new(time, ScriptAction.Press, Button("press NAME"), 0, 0, line); break;
+                case "release": step = new(time, ScriptAction.Release, Button("release NAME"), 0, 0, line); break;
+                case "tap": step = new(time, ScriptAction.Tap, Button("tap NAME"), 0, 0, line); break;
                 case "axis":
-                    Need(2, "axis NAME VALUE");
-                    if (!TryFloat(parts[3], out var v)) throw new ScriptException($"{Where()}: '{parts[3]}' is not a number");
-                    step = new(time, ScriptAction.Axis, parts[2], v, 0, line);
+                    if (parts.Length < 4) throw new ScriptException($"{Where()}: usage: SECONDS axis NAME VALUE");
+                    if (!TryFloat(parts[^1], out var v)) throw new ScriptException($"{Where()}: '{LogText.Escape(parts[^1])}' is not a number");
+                    var axis = string.Join(' ', parts[2..^1]);
+                    if (!names.Axes.Contains(axis))
+                        throw new ScriptException($"{Where()}: '{LogText.Escape(axis)}' is not an axis{Hint(axis, names.Axes, "axes")}");
+                    step = new(time, ScriptAction.Axis, axis, v, 0, line);
                     break;
                 case "look":
                     Need(2, "look DX DY");
@@ -91,6 +107,14 @@ public sealed class InputScript
         // Stable by time, so lines with the same time run in file order.
         var ordered = steps.Select((s, k) => (s, k)).OrderBy(p => p.s.time).ThenBy(p => p.k).Select(p => p.s).ToList();
         return new InputScript(file, ordered);
+    }
+
+    /// <summary>A name differing only in case, else the list to choose from.</summary>
+    private static string Hint(string name, IReadOnlySet<string> known, string kind)
+    {
+        foreach (var k in known)
+            if (string.Equals(k, name, StringComparison.OrdinalIgnoreCase)) return $" (did you mean '{k}'?)";
+        return $" ({kind}: {string.Join(", ", known)})";
     }
 
     private static bool TryFloat(string s, out float v) =>

@@ -30,6 +30,7 @@ public sealed class InputBindings
 
     public IEnumerable<string> ButtonNames => buttons.Keys;
     public IEnumerable<string> AxisNames => axes.Keys;
+    public IEnumerable<string> PointerAxisNames => pointerAxes.Keys;
 
     public void BindButton(string name, params KeyCode[] keys) => buttons[name] = keys;
 

@@ -25,6 +25,15 @@ public sealed class InputState
         public bool raw, held, prev;
     }
 
+    /// <summary>Most pointer movement taken in one frame, in pixels; beyond it a device or a script is broken.</summary>
+    public const float MaxPointerDelta = 10000f;
+
+    /// <summary>Most a pointer or touch position can be from the window's corner, in pixels.</summary>
+    public const float MaxPointerPosition = 1e6f;
+
+    /// <summary>Largest virtual axis value and wheel movement taken; sticks give −1…1, drag areas a few hundred.</summary>
+    public const float MaxAxis = 1000f;
+
     public InputBindings Bindings { get; } = InputBindings.CreateDefault();
 
     /// <summary>Pointer movement in pixels to "Mouse X" / "Mouse Y" units.</summary>
@@ -49,17 +58,25 @@ public sealed class InputState
 
     public IReadOnlyList<Touch> RawTouches => touchesRaw;
 
-    public void SetPointer(Vector2 position) => pointerRaw = position;
+    /// <summary>Where the pointer is; a position that is not a number leaves it where it was.</summary>
+    public void SetPointer(Vector2 position)
+    {
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y)) pointerRaw = Sane(position, MaxPointerPosition);
+    }
 
     /// <summary>Adds pointer movement since the last frame (from a captured cursor or a script).</summary>
-    public void AddPointerDelta(Vector2 delta) => pointerDeltaRaw += delta;
+    public void AddPointerDelta(Vector2 delta) => pointerDeltaRaw = Sane(pointerDeltaRaw + Sane(delta, MaxPointerDelta), MaxPointerDelta);
 
-    public void AddWheel(float delta) => wheelRaw += delta;
+    public void AddWheel(float delta) => wheelRaw = Sane(wheelRaw + Sane(delta, MaxAxis), MaxAxis);
 
     public void SetTouches(IEnumerable<Touch> list)
     {
         touchesRaw.Clear();
-        touchesRaw.AddRange(list);
+        foreach (var t in list)
+        {
+            if (!float.IsFinite(t.position.X) || !float.IsFinite(t.position.Y)) continue;
+            touchesRaw.Add(t with { position = Sane(t.position, MaxPointerPosition), deltaPosition = Sane(t.deltaPosition, MaxPointerDelta) });
+        }
     }
 
     /// <summary>Holds or releases a named virtual button (on-screen controls and scripts).</summary>
@@ -70,7 +87,15 @@ public sealed class InputState
     }
 
     /// <summary>Sets a named virtual axis; it holds until changed.</summary>
-    public void SetAxis(string name, float value) => axes[name] = value;
+    public void SetAxis(string name, float value) => axes[name] = Sane(value, MaxAxis);
+
+    /// <summary>
+    /// What a device or a script hands in reaches the game's maths (camera turns, forces on bodies): a value that is
+    /// not a number counts as none, and an absurd one is cut to the limit.
+    /// </summary>
+    private static float Sane(float v, float limit) => float.IsFinite(v) ? Math.Clamp(v, -limit, limit) : 0f;
+
+    private static Vector2 Sane(Vector2 v, float limit) => new(Sane(v.X, limit), Sane(v.Y, limit));
 
     public void ReleaseAll()
     {
@@ -90,7 +115,7 @@ public sealed class InputState
             b.prev = b.held;
             b.held = b.raw;
         }
-        MouseDelta = pointerDeltaRaw + (pointerRaw - MousePosition) * (hasPointer ? 1f : 0f);
+        MouseDelta = Sane(pointerDeltaRaw + (pointerRaw - MousePosition) * (hasPointer ? 1f : 0f), MaxPointerDelta);
         MousePosition = pointerRaw;
         hasPointer = true;
         pointerDeltaRaw = Vector2.Zero;

@@ -1,3 +1,5 @@
+using Skyreach.Platform.Core;
+
 namespace Skyreach.Platform.Input;
 
 /// <summary>
@@ -14,14 +16,14 @@ public static class KeyBindingLoader
         {
             if (names is null || names.Count == 0)
             {
-                warnings.Add($"key binding '{action}': no keys given; the default is kept");
+                warnings.Add($"key binding '{LogText.Escape(action)}': no keys given; the default is kept");
                 continue;
             }
             var isAxis = bindings.AxisKeys(action) is not null;
             var isButton = bindings.ButtonKeys(action) is not null;
             if (!isAxis && !isButton)
             {
-                warnings.Add($"key binding '{action}': no such action; it is ignored");
+                warnings.Add($"key binding '{LogText.Escape(action)}': no such action; it is ignored");
                 continue;
             }
             if (isAxis) ApplyAxis(bindings, action, names, warnings);
@@ -36,7 +38,7 @@ public static class KeyBindingLoader
         {
             if (!KeyNames.TryParse(n ?? "", out var k))
             {
-                warnings.Add($"key binding '{action}': unknown key '{n}'; the default is kept");
+                warnings.Add($"key binding '{LogText.Escape(action)}': unknown key '{LogText.Escape(n)}'; the default is kept");
                 return;
             }
             keys.Add(k);
@@ -52,7 +54,7 @@ public static class KeyBindingLoader
             var parts = (n ?? "").Split('/');
             if (parts.Length != 2 || !KeyNames.TryParse(parts[0].Trim(), out var neg) || !KeyNames.TryParse(parts[1].Trim(), out var pos))
             {
-                warnings.Add($"key binding '{action}': '{n}' is not a NEGATIVE/POSITIVE key pair; the default is kept");
+                warnings.Add($"key binding '{LogText.Escape(action)}': '{LogText.Escape(n)}' is not a NEGATIVE/POSITIVE key pair; the default is kept");
                 return;
             }
             pairs.Add((neg, pos));

@@ -12,8 +12,10 @@ namespace Skyreach.Platform.Physics;
 /// collision callbacks on the main thread in a fixed order.
 /// </summary>
 /// <remarks>
-/// Jitter is stepped single-threaded: results then repeat exactly for the same input, the pair filter needs no
-/// locking, and a city's worth of bodies fits the step budget on one core.
+/// Jitter is stepped single-threaded: the pair filter needs no locking, and a city's worth of bodies fits the step
+/// budget on one core. One thread is not enough for results that repeat: Jitter's broad phase files candidate pairs
+/// by hashes .NET seeds afresh in every process, so contacts that begin in the same step are found in a different
+/// order from run to run, and its regular solver works through contacts in the order they were found.
 /// </remarks>
 internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter
 {
@@ -44,6 +46,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
             SubstepCount = Substeps,
             Gravity = gravityValue,
             BroadPhaseFilter = this,
+            // Solves contacts island by island in the order of their shape keys, whatever order they were found in.
+            SolveMode = SolveMode.Deterministic,
         };
     }
 
@@ -124,6 +128,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
         PrepareBodies(dt);
         PrepareWheels();
         UpdateJoints();
+        RestoreBrokenBodies();
         world.Step(dt, multiThread: false);
         WriteBack();
         CollectTriggerPairs();

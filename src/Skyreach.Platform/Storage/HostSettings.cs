@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Skyreach.Platform.Core;
 
@@ -16,6 +17,9 @@ public sealed class HostSettings
     public const int MinHeight = 240;
     public const int MaxSize = 16384;
     public const float MaxMouseSensitivity = 10f;
+
+    /// <summary>Below a hundredth of the game's own feel the mouse all but stops turning the view.</summary>
+    public const float MinMouseSensitivity = 0.01f;
 
     /// <summary>The control modes the game knows; the first is the default.</summary>
     public static IReadOnlyList<string> ControlModes { get; } = ["simple", "touch"];
@@ -103,17 +107,21 @@ public sealed class HostSettings
         return settings;
     }
 
-    /// <summary>Writes the settings as indented JSON; the old file stays whole until the new one is complete.</summary>
+    /// <summary>
+    /// Writes the settings as indented JSON into a temporary file of this save's own, then puts it in place in one
+    /// step: the old file stays whole until the new one is complete, and two games saving at once never touch
+    /// each other's half-written file.
+    /// </summary>
     /// <returns>False, after logging a warning, when the file could not be written.</returns>
     public bool Save(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var temp = path + ".tmp";
+        var temp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                     Write(writer);
@@ -173,7 +181,7 @@ public sealed class HostSettings
             case "mastervolume": MasterVolume = r.Float(field.Name, v, MasterVolume, 0f, 1f); break;
             case "musicvolume": MusicVolume = r.Float(field.Name, v, MusicVolume, 0f, 1f); break;
             case "effectsvolume": EffectsVolume = r.Float(field.Name, v, EffectsVolume, 0f, 1f); break;
-            case "mousesensitivity": MouseSensitivity = r.Float(field.Name, v, MouseSensitivity, 0f, MaxMouseSensitivity, minExclusive: true); break;
+            case "mousesensitivity": MouseSensitivity = r.Float(field.Name, v, MouseSensitivity, MinMouseSensitivity, MaxMouseSensitivity); break;
             case "controlmode": ControlMode = r.OneOf(field.Name, v, ControlMode, ControlModes); break;
             case "keybindings": KeyBindings = r.Bindings(field.Name, v, KeyBindings); break;
         }
@@ -195,13 +203,12 @@ public sealed class HostSettings
             _ => Reject(name, v, "true or false", fallback),
         };
 
-        public float Float(string name, JsonElement v, float fallback, float min, float max, bool minExclusive = false)
+        public float Float(string name, JsonElement v, float fallback, float min, float max)
         {
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d)
-                && (minExclusive ? d > min : d >= min) && d <= max)
-                return (float)d;
-            var range = minExclusive ? $"a number above {min} and at most {max}" : $"a number from {min} to {max}";
-            return Reject(name, v, range, fallback);
+            // Checked as the float it becomes: a tiny number can pass as a double and round to nothing.
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && (float)d is var f && f >= min && f <= max)
+                return f;
+            return Reject(name, v, $"a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}", fallback);
         }
 
         public string OneOf(string name, JsonElement v, string fallback, IReadOnlyList<string> allowed)
@@ -247,7 +254,7 @@ public sealed class HostSettings
         {
             var got = v.GetRawText();
             if (got.Length > 40) got = got[..40] + "...";
-            warnings.Add($"Settings file {path}: \"{name}\" must be {expected}, not {got}; it keeps its default.");
+            warnings.Add($"Settings file {path}: \"{LogText.Escape(name)}\" must be {expected}, not {LogText.Escape(got)}; it keeps its default.");
             return fallback;
         }
     }

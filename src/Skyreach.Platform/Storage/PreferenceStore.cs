@@ -6,23 +6,22 @@ namespace Skyreach.Platform.Storage;
 
 /// <summary>Saved progress: whole numbers under text keys, kept in an SQLite file and read from memory.</summary>
 /// <remarks>
-/// Every write is committed at once. A bad file never stops the game: it is moved aside and the store starts
-/// empty; when nothing can be written the store keeps its values in memory only.
+/// Every write is committed at once while the file is free; while another program holds it, changes wait and a
+/// background task writes them as soon as it lets go. A bad file never stops the game: it is moved aside and the
+/// store starts empty; a file that can only be read gives its values and keeps this session's changes in memory.
 /// </remarks>
-public sealed class PreferenceStore : IDisposable
+public sealed partial class PreferenceStore : IDisposable
 {
     private const string CreateTableSql = "CREATE TABLE prefs(key TEXT PRIMARY KEY, value INTEGER NOT NULL)";
-    private const string UpsertSql =
-        "INSERT INTO prefs(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
     private const int NamedBadValues = 5;
+
+    /// <summary>Seconds the checks at opening wait for a file another program holds (SQLite's default is 30).</summary>
+    private const int OpenWaitSeconds = 2;
 
     private static readonly Func<DateTimeOffset> WallClock = static () => DateTimeOffset.UtcNow;
 
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private SqliteConnection? connection;
-    private SqliteCommand? upsert;
-    private SqliteParameter? keyParameter;
-    private SqliteParameter? valueParameter;
     private bool disposed;
 
     private PreferenceStore(string? path) => FilePath = path;
@@ -59,7 +58,8 @@ public sealed class PreferenceStore : IDisposable
         var store = new PreferenceStore(path);
         var outcome = store.TryOpen(out var reason);
         if (outcome == OpenOutcome.Opened) return store;
-        // A read-only file still gives its values for this session.
+        // A file that cannot be written (or opened for writing) may still read well: its values serve this session.
+        if (outcome != OpenOutcome.Corrupt && File.Exists(path) && store.TryOpenReadOnly(reason)) return store;
         if (outcome == OpenOutcome.Unwritable || !File.Exists(path)) return store.Unsaved(reason);
 
         string movedTo;
@@ -99,7 +99,10 @@ public sealed class PreferenceStore : IDisposable
         return values.ContainsKey(key);
     }
 
-    /// <summary>Stores the value and commits it to the file before returning.</summary>
+    /// <summary>
+    /// Stores the value and commits it to the file before returning, unless another program holds the file: then
+    /// the change waits (see <see cref="UnsavedCount"/>) and is written in the background once the file is free.
+    /// </summary>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -107,29 +110,19 @@ public sealed class PreferenceStore : IDisposable
         // Games often write the same value every frame; only a change costs a commit.
         if (values.TryGetValue(key, out var old) && old == value) return;
         values[key] = value;
-        if (upsert is null) return;
-
-        keyParameter!.Value = key;
-        valueParameter!.Value = value;
-        try
-        {
-            upsert.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            CloseConnection();
-            Log.Warning($"Saved progress in {FilePath} could not be written ({Reason(e)}); from now on nothing is saved this session.");
-        }
+        if (connection is not null) Write(key, value);
     }
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        StopWriting();
         CloseConnection();
     }
 
-    private enum OpenOutcome { Opened, Corrupt, Unwritable }
+    /// <summary>How opening for writing went; a file that cannot even be opened is moved aside unless it reads.</summary>
+    private enum OpenOutcome { Opened, Corrupt, CannotOpen, Unwritable }
 
     private PreferenceStore Unsaved(string reason)
     {
@@ -149,6 +142,7 @@ public sealed class PreferenceStore : IDisposable
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 // Pooling would keep the file open after Dispose, and a bad file has to be moved.
                 Pooling = false,
+                DefaultTimeout = OpenWaitSeconds,
             }.ToString());
             connection.Open();
 
@@ -159,12 +153,9 @@ public sealed class PreferenceStore : IDisposable
             if (!empty && SchemaProblem() is { } problem)
                 return Fail(out reason, OpenOutcome.Corrupt, problem);
 
-            var readOnly = SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
-            if (readOnly)
-            {
-                if (!empty) LoadValues();
+            // Write-ahead logging is only for a file this program may write; it needs files beside it.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
                 return Fail(out reason, OpenOutcome.Unwritable, "the file is read-only");
-            }
 
             Scalar("PRAGMA journal_mode=WAL");
             // In WAL mode this keeps each commit cheap; a crash of the game loses nothing, only a power cut might.
@@ -179,7 +170,8 @@ public sealed class PreferenceStore : IDisposable
             values.Clear();
             var outcome = e.SqliteErrorCode switch
             {
-                SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_CANTOPEN => OpenOutcome.Corrupt,
+                SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT => OpenOutcome.Corrupt,
+                SQLitePCL.raw.SQLITE_CANTOPEN => OpenOutcome.CannotOpen,
                 // Busy, locked, read-only, disk full, I/O errors: the file may be fine, so leave it where it is.
                 _ => OpenOutcome.Unwritable,
             };
@@ -190,6 +182,42 @@ public sealed class PreferenceStore : IDisposable
             values.Clear();
             return Fail(out reason, OpenOutcome.Unwritable, e.Message);
         }
+    }
+
+    /// <summary>
+    /// A file the game may not write (a read-only folder or file, or its journal blocked) can often still be read:
+    /// its values serve this session and changes stay in memory, with one warning. A write-ahead-logged file in a
+    /// folder that cannot be written is read as it was left at its last close, which is how the store leaves it.
+    /// </summary>
+    private bool TryOpenReadOnly(string whyNotWritable)
+    {
+        foreach (var source in (ReadOnlySpan<string>)[FilePath!, new Uri(FilePath!).AbsoluteUri + "?immutable=1"])
+        {
+            try
+            {
+                using var reader = new SqliteConnection(new SqliteConnectionStringBuilder
+                {
+                    DataSource = source,
+                    Mode = SqliteOpenMode.ReadOnly,
+                    Pooling = false,
+                    DefaultTimeout = OpenWaitSeconds,
+                }.ToString());
+                reader.Open();
+                connection = reader;
+                var sound = QuickCheckProblem() is null && (Scalar("SELECT count(*) FROM sqlite_schema") == "0" || SchemaProblem() is null);
+                if (sound) LoadValues();
+                connection = null;
+                if (!sound) return false;
+                Log.Warning($"Saved progress in {FilePath} can only be read ({whyNotWritable}); its values are used and this session's changes are kept in memory.");
+                return true;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException)
+            {
+                connection = null;
+                values.Clear();
+            }
+        }
+        return false;
     }
 
     private OpenOutcome Fail(out string reason, OpenOutcome outcome, string why)
@@ -270,7 +298,7 @@ public sealed class PreferenceStore : IDisposable
             {
                 Log.Warning(key is null
                     ? $"Saved progress in {FilePath} has an entry without a text key; it is ignored."
-                    : $"Saved progress in {FilePath}: the value under '{key}' is not a 32-bit whole number ({Describe(raw)}); it reads as the default.");
+                    : $"Saved progress in {FilePath}: the value under '{LogText.Escape(key)}' is not a 32-bit whole number ({LogText.Escape(Describe(raw))}); it reads as the default.");
             }
         }
         if (bad > NamedBadValues)
@@ -285,23 +313,14 @@ public sealed class PreferenceStore : IDisposable
         _ => raw.ToString() ?? "?",
     };
 
-    private void PrepareUpsert()
-    {
-        upsert = connection!.CreateCommand();
-        upsert.CommandText = UpsertSql;
-        keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
-        valueParameter = upsert.Parameters.Add("$value", SqliteType.Integer);
-        upsert.Prepare();
-    }
-
     private void CloseConnection()
     {
-        upsert?.Dispose();
-        upsert = null;
-        keyParameter = null;
-        valueParameter = null;
-        connection?.Dispose();
-        connection = null;
+        lock (io)
+        {
+            FinishUpsert();
+            connection?.Dispose();
+            connection = null;
+        }
     }
 
     internal static string MoveAside(string path, DateTimeOffset now)

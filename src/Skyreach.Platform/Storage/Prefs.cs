@@ -21,7 +21,7 @@ public static class Prefs
 
     public static int GetInt(string key, int defaultValue) => Store.GetInt(key, defaultValue);
 
-    /// <summary>Stores the value; it is on disk when this returns (for a file-backed store).</summary>
+    /// <summary>Stores the value; it is on disk when this returns, or soon after if another program holds the file.</summary>
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
     public static bool HasKey(string key) => Store.HasKey(key);

@@ -3,7 +3,6 @@ using Skyreach.Frame;
 using Skyreach.Platform;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
-using Skyreach.Platform.Storage;
 
 namespace Skyreach.Combat;
 
@@ -154,6 +153,6 @@ public sealed class EquippingAndUnequipping : Behaviour
     {
         var prefs = PrefsManager.Instance;
         var key = prefs.IsAlive() ? prefs.coinPrefName : SavedKeys.Coins;
-        Prefs.SetInt(key, Prefs.GetInt(key) + amount);
+        PrefsManager.AddClamped(key, amount);
     }
 }

@@ -53,6 +53,7 @@ public static class CityScene
         var (viewYaw, viewPitch) = StartView(city);
         var hero = HeroTemplate.Create(city.StartPosition, viewYaw);
         var (people, cars) = PlaceStartScenery(city, viewYaw);
+        AddWorldBoundary(city);
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
@@ -190,6 +191,15 @@ public static class CityScene
             despawn.vehicle = true;
             despawn.civilian = true;
         }
+    }
+
+    /// <summary>The hero stays on the ground the city is built on, however far he runs or glides.</summary>
+    private static void AddWorldBoundary(CityLayout city)
+    {
+        var area = city.Bounds.Shrink(-(CityTuning.GroundMargin - CityTuning.BoundaryInset));
+        var boundary = new GameObject("WorldBoundary").AddComponent<WorldBoundary>();
+        (boundary.minX, boundary.minZ, boundary.maxX, boundary.maxZ) = (area.MinX, area.MinZ, area.MaxX, area.MaxZ);
+        boundary.groundHeight = 0f;
     }
 
     private static void MenuButton(Image card, string name, string caption, float top, GameManager manager, PauseMenu menu,

@@ -166,6 +166,22 @@ public sealed class EquippingAndUnequippingTests
         Assert.Contains("Launcher", f.Carried);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 50)]
+    [InlineData(int.MaxValue)]
+    public void Cash_picked_up_near_the_largest_balance_stays_at_the_largest_balance(int balance)
+    {
+        var (f, _) = Hero(seed: 1);
+        using var _f = f;
+        Prefs.SetInt("Coins", balance);
+        var cash = Cash(new Vector3(0f, 0f, 0.1f));
+        Physics.SyncTransforms();
+        f.Host.Step();
+
+        Assert.False(cash.IsAlive());
+        Assert.Equal(int.MaxValue, Prefs.GetInt("Coins"));
+    }
+
     [Fact]
     public void Nothing_is_detected_while_equipping_is_off()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Input;
 
@@ -45,12 +46,64 @@ public class InputTests
     {
         using var host = new HeadlessHost();
         host.Step();
-        host.Input.AddPointerDelta(new System.Numerics.Vector2(50, -20));
+        host.Input.AddPointerDelta(new Vector2(50, -20));
         host.Step();
         Assert.Equal(5f, host.Input.GetAxis("Mouse X"), 4);
         Assert.Equal(2f, host.Input.GetAxis("Mouse Y"), 4);
         host.Step();
         Assert.Equal(0f, host.Input.GetAxis("Mouse X"));
+    }
+
+    /// <summary>Hands one value in through a channel and reads what the game sees of it after the frame's sample.</summary>
+    private static float Through(string channel, float value)
+    {
+        using var host = new HeadlessHost();
+        var input = host.Input;
+        host.Step();
+        switch (channel)
+        {
+            case "pointer": input.AddPointerDelta(new Vector2(value, 0f)); break;
+            case "axis": input.SetAxis("Camera X", value); break;
+            case "wheel": input.AddWheel(value); break;
+            case "touch": input.SetTouches([new Touch(0, new Vector2(10f, 10f), new Vector2(value, 0f), TouchPhase.Moved)]); break;
+        }
+        host.Step();
+        return channel switch
+        {
+            "pointer" => input.MouseDelta.X,
+            "axis" => input.GetAxis("Camera X"),
+            "wheel" => input.Wheel,
+            _ => input.Touches[0].deltaPosition.X,
+        };
+    }
+
+    [Theory]
+    [InlineData("pointer", InputState.MaxPointerDelta)]
+    [InlineData("axis", InputState.MaxAxis)]
+    [InlineData("wheel", InputState.MaxAxis)]
+    [InlineData("touch", InputState.MaxPointerDelta)]
+    public void Input_that_is_not_a_number_counts_as_none_and_absurd_input_is_cut_to_the_limit(string channel, float limit)
+    {
+        Assert.Equal(0f, Through(channel, float.NaN));
+        Assert.Equal(0f, Through(channel, float.PositiveInfinity));
+        Assert.Equal(0f, Through(channel, float.NegativeInfinity));
+        Assert.Equal(limit, Through(channel, 3e38f));
+        Assert.Equal(-limit, Through(channel, -3e38f));
+        Assert.Equal(-7.5f, Through(channel, -7.5f));
+    }
+
+    [Fact]
+    public void Pointer_movement_added_twice_in_a_frame_stays_within_the_limit_and_a_broken_position_is_ignored()
+    {
+        using var host = new HeadlessHost();
+        host.MovePointer(new Vector2(100f, 200f));
+        host.Step();
+        host.Input.AddPointerDelta(new Vector2(3e38f, -3e38f));
+        host.Input.AddPointerDelta(new Vector2(3e38f, -3e38f));
+        host.MovePointer(new Vector2(float.NaN, 5f));
+        host.Step();
+        Assert.Equal(new Vector2(InputState.MaxPointerDelta, -InputState.MaxPointerDelta), host.Input.MouseDelta);
+        Assert.Equal(new Vector2(100f, 200f), host.Input.MousePosition);
     }
 
     [Fact]
@@ -73,6 +126,24 @@ public class InputTests
         Assert.Equal(3, warnings.Count);
         Assert.Contains(warnings, w => w.Contains("NoSuchKey"));
         Assert.Contains(warnings, w => w.Contains("Teleport"));
+    }
+
+    [Fact]
+    public void Action_and_key_names_quoted_in_a_binding_warning_carry_no_control_characters()
+    {
+        var warnings = new List<string>();
+        KeyBindingLoader.Apply(InputBindings.CreateDefault(), new Dictionary<string, List<string>>
+        {
+            ["Tele\u001b[2Jport"] = ["T"],
+            ["Jump"] = ["Sp\race"],
+            ["Horizontal"] = ["A\u0007/D"],
+        }, warnings);
+
+        Assert.Equal(3, warnings.Count);
+        Assert.All(warnings, w => Assert.DoesNotContain(w, char.IsControl));
+        Assert.Contains(warnings, w => w.Contains(@"'Tele\u001B[2Jport'", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains(@"'Sp\race'", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains(@"'A\u0007/D'", StringComparison.Ordinal));
     }
 
     [Theory]

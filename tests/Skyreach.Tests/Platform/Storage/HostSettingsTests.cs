@@ -85,6 +85,9 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("controlMode", "\"hover\"")]
     [InlineData("controlMode", "3")]
     [InlineData("mouseSensitivity", "0")]
+    [InlineData("mouseSensitivity", "1e-46")]
+    [InlineData("mouseSensitivity", "0.001")]
+    [InlineData("mouseSensitivity", "-2")]
     [InlineData("mouseSensitivity", "50")]
     [InlineData("keyBindings", "[\"Space\"]")]
     public void A_bad_field_keeps_its_default_while_the_others_load(string field, string badValue)
@@ -114,6 +117,21 @@ public sealed class HostSettingsTests : IDisposable
         Assert.Contains(warnings, w => w.Contains("\"keyBindings.Fire2\""));
         Assert.Equal(["Horizontal", "Jump"], s.KeyBindings.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(["A/D"], s.KeyBindings["Horizontal"]);
+    }
+
+    [Fact]
+    public void Field_names_and_values_quoted_in_a_warning_carry_no_control_characters()
+    {
+        // JSON escapes in the file become real control characters once read.
+        File.WriteAllText(SettingsPath,
+            "{ \"keyBindings\": { \"Ju\\u001b[2Jmp\\nwarning: all fine\": [7] }, \"width\": { \"a\":\n 1 } }");
+
+        HostSettings.Load(SettingsPath, out var warnings);
+
+        Assert.Equal(2, warnings.Count);
+        Assert.All(warnings, w => Assert.DoesNotContain(w, char.IsControl));
+        Assert.Contains(warnings, w => w.Contains(@"""keyBindings.Ju\u001B[2Jmp\nwarning: all fine""", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains(@"not { ""a"":\n 1 }", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -157,13 +175,51 @@ public sealed class HostSettingsTests : IDisposable
     [Fact]
     public void A_save_that_cannot_be_written_keeps_the_old_file_and_warns()
     {
-        File.WriteAllText(SettingsPath, """{ "width": 800 }""");
-        // A folder in the way of the temporary file makes the write fail before the old file is touched.
-        Directory.CreateDirectory(SettingsPath + ".tmp");
+        // A name so long that its temporary companion cannot be made fails the write before the old file is
+        // touched (a read-only folder would, but permissions may not stop the user running the tests).
+        var path = scope.File(new string('s', 230) + ".json");
+        File.WriteAllText(path, """{ "width": 800 }""");
 
-        Assert.False(new HostSettings { Width = 1024 }.Save(SettingsPath));
+        Assert.False(new HostSettings { Width = 1024 }.Save(path));
 
-        Assert.Equal(800, HostSettings.Load(SettingsPath, out _).Width);
-        Assert.Contains(scope.Warnings(), w => w.Contains(SettingsPath));
+        Assert.Equal(800, HostSettings.Load(path, out _).Width);
+        Assert.Contains(scope.Warnings(), w => w.Contains(path));
+        Assert.Equal([Path.GetFileName(path)], Directory.EnumerateFiles(scope.Folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Another_game_half_way_through_its_save_keeps_its_temporary_file_and_this_save_still_lands()
+    {
+        // The other game holds its temporary file open while it writes, under the name a shared one would have.
+        var theirs = SettingsPath + ".tmp";
+        using (var other = new FileStream(theirs, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            other.Write("{ \"width\": 1111"u8);
+            Assert.True(new HostSettings { Width = 1024 }.Save(SettingsPath));
+            Assert.True(File.Exists(theirs));
+        }
+
+        Assert.Equal("{ \"width\": 1111", File.ReadAllText(theirs));
+        Assert.Equal(1024, HostSettings.Load(SettingsPath, out var warnings).Width);
+        Assert.Empty(warnings);
+        Assert.Empty(scope.Warnings());
+    }
+
+    [Fact]
+    public void Two_games_saving_at_once_each_land_a_whole_file_and_leave_nothing_behind()
+    {
+        var results = new bool[2][];
+        Parallel.For(0, 2, g =>
+        {
+            results[g] = new bool[60];
+            for (var i = 0; i < results[g].Length; i++)
+                results[g][i] = new HostSettings { Width = 1000 + g }.Save(SettingsPath);
+        });
+
+        Assert.All(results.SelectMany(r => r), Assert.True);
+        var width = HostSettings.Load(SettingsPath, out var warnings).Width;
+        Assert.Empty(warnings);
+        Assert.InRange(width, 1000, 1001);
+        Assert.Equal(["settings.json"], Directory.EnumerateFiles(scope.Folder).Select(Path.GetFileName));
     }
 }

@@ -249,6 +249,21 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_key_or_value_quoted_in_a_warning_carries_no_control_characters()
+    {
+        StorageScope.Execute(scope.PrefsPath,
+            "CREATE TABLE prefs(key TEXT PRIMARY KEY, value INTEGER NOT NULL)",
+            "INSERT INTO prefs VALUES ('coins' || char(27) || '[2J' || char(10) || 'warning: forged', 'x' || char(7))");
+
+        using var store = Open();
+
+        var warning = Assert.Single(scope.Warnings());
+        Assert.DoesNotContain(warning, char.IsControl);
+        Assert.Contains(@"'coins\u001B[2J\nwarning: forged'", warning);
+        Assert.Contains(@"(x\u0007)", warning);
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_falls_back_to_memory_with_a_warning()
     {
         // A plain file where the folder should be blocks it even for a privileged user.
@@ -283,5 +298,102 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Dispose();
 
         Assert.Throws<ObjectDisposedException>(() => store.SetInt("a", 1));
+    }
+
+    private long? RawValue(string key)
+    {
+        using var raw = StorageScope.Raw(scope.PrefsPath);
+        using var cmd = raw.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = $key";
+        cmd.Parameters.AddWithValue("$key", key);
+        return cmd.ExecuteScalar() as long?;
+    }
+
+    /// <summary>Another program holding the file's write lock, as a database browser with a change under way does.</summary>
+    private Microsoft.Data.Sqlite.SqliteConnection HoldFile()
+    {
+        var other = StorageScope.Raw(scope.PrefsPath);
+        using var cmd = other.CreateCommand();
+        cmd.CommandText = "BEGIN IMMEDIATE";
+        cmd.ExecuteNonQuery();
+        return other;
+    }
+
+    [Fact]
+    public void Changes_made_while_another_program_holds_the_file_wait_without_blocking_and_are_written_once_it_lets_go()
+    {
+        using var store = Open();
+        store.SetInt("coins", 1);
+        var other = HoldFile();
+
+        store.SetInt("coins", 2);
+        store.SetInt("level", 3);
+        for (var i = 0; i < 50; i++) store.SetInt("frame", i);
+
+        // Only the first change tried the file; the rest joined the queue at once, and saving stays on.
+        Assert.Equal(2, store.FileWritesOnCaller);
+        Assert.Equal(3, store.UnsavedCount);
+        Assert.True(store.IsPersistent);
+        Assert.Equal(2, store.GetInt("coins"));
+        Assert.Contains("held by another program", Assert.Single(scope.Warnings()));
+
+        other.Dispose();
+        // The background task writes them without another call from the game.
+        Assert.True(store.WaitUntilSaved(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, store.UnsavedCount);
+        Assert.Equal([2L, 3L, 49L], new[] { "coins", "level", "frame" }.Select(k => RawValue(k) ?? -1));
+
+        // With the file free again, a change is committed before SetInt returns.
+        store.SetInt("coins", 4);
+        Assert.Equal(4L, RawValue("coins"));
+        Assert.Single(scope.Warnings());
+    }
+
+    [Fact]
+    public void Closing_while_the_file_is_still_held_gives_up_with_a_warning_naming_what_was_not_written()
+    {
+        var store = Open();
+        store.SetInt("coins", 1);
+        using (HoldFile())
+        {
+            store.SetInt("coins", 2);
+            store.Dispose();
+        }
+
+        Assert.Equal(1L, RawValue("coins"));
+        Assert.Contains(scope.Warnings(), w => w.Contains("1 changes were not written", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_that_can_only_be_read_gives_its_values_and_keeps_changes_in_memory()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("coins", 250);
+            store.SetInt("level", 3);
+        }
+        // The journal files cannot be made beside it, as in a read-only folder (directories in their place stop
+        // even a user whom permissions do not).
+        Directory.CreateDirectory(scope.PrefsPath + "-wal");
+        Directory.CreateDirectory(scope.PrefsPath + "-shm");
+
+        using (var store = Open())
+        {
+            Assert.Equal(250, store.GetInt("coins"));
+            Assert.Equal(3, store.GetInt("level"));
+            Assert.False(store.IsPersistent);
+            store.SetInt("coins", 300);
+            Assert.Equal(300, store.GetInt("coins"));
+        }
+        var warning = Assert.Single(scope.Warnings());
+        Assert.Contains("can only be read", warning);
+        Assert.False(File.Exists(MovedPath()));
+
+        // The file is as it was: nothing moved aside, nothing of this session written.
+        Directory.Delete(scope.PrefsPath + "-wal");
+        Directory.Delete(scope.PrefsPath + "-shm");
+        using var reopened = Open();
+        Assert.Equal(250, reopened.GetInt("coins"));
+        Assert.True(reopened.IsPersistent);
     }
 }

@@ -83,6 +83,8 @@ public static class CityTuning
 
     // Ground, texture tiling.
     public const float GroundMargin = 900f;
+    /// <summary>The hero is held this far inside the ground's edge.</summary>
+    public const float BoundaryInset = 10f;
     public const float GroundDrop = 0.03f;
 
     // Colliders: the ground box below road level and each block's slab below kerb height.

@@ -5,6 +5,8 @@ using Skyreach.Content.Scenes;
 using Skyreach.Content.Templates;
 using Skyreach.Hero;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
+using Skyreach.Platform.Rendering;
 using Skyreach.Tests.Frame;
 
 namespace Skyreach.Tests.Content.Scenes.City;
@@ -59,5 +61,28 @@ public class CityStartTests
         LoadCity(f);
         LoadCity(f);
         Assert.True(Skyreach.Platform.Physics.Physics.GetIgnoreLayerCollision(Layers.Player, Layers.Ragdoll));
+    }
+
+    [Fact]
+    public void A_huge_look_in_a_script_leaves_the_camera_and_the_hero_whole()
+    {
+        using var f = new FrameFixture();
+        var hero = LoadCity(f);
+        var camera = Camera.main!.transform;
+        // Twice in one frame: the pointer's movement on its own would overflow to infinity.
+        var script = InputScript.Parse("huge", ["1.0 look 3e38 -3e38", "1.0 look 3e38 -3e38", "1.2 press W", "2.5 release W"]);
+        var runner = new ScriptRunner(script, f.Engine);
+        while (f.Engine.TimeState.unscaledTime < 4f)
+        {
+            runner.BeforeFrame(f.Host.FrameTime);
+            f.Host.Step();
+        }
+
+        foreach (var t in new[] { camera, hero.transform })
+        {
+            var p = t.position;
+            var r = t.rotation;
+            Assert.True(float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(r.X + r.Y + r.Z + r.W), $"{t.name} at {p}, turned {r}");
+        }
     }
 }
