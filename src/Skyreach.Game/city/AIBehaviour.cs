@@ -37,6 +37,7 @@ public sealed class AIBehaviour : Behaviour, IDumpChildren
     private WeaponManager? weaponManager;
     private DespawnByDistance? destroyScript;
     private NPCHealthManager? health;
+    private bool unusedWeaponsDropped;
 
     internal DespawnByDistance? DestroyScript => destroyScript;
 
@@ -74,6 +75,7 @@ public sealed class AIBehaviour : Behaviour, IDumpChildren
             enabled = false;
             return;
         }
+        if (!unusedWeaponsDropped) DropUnusedWeapons();
         if (!target.IsAlive() && GameObject.FindWithTag(PlayerTag) is { } hero) target = hero;
 
         if (agentBehaviour == AgentBehaviour.Normal)
@@ -107,6 +109,23 @@ public sealed class AIBehaviour : Behaviour, IDumpChildren
         {
             if (armed) agentCurrentState = AgentState.Insane;
             RunTowards();
+        }
+    }
+
+    /// <summary>
+    /// Once the weapon manager has started with what it carries, the guns of the template the person did not get go:
+    /// people never pick guns up, and every bone of the arm that moves would otherwise carry them along each frame.
+    /// </summary>
+    private void DropUnusedWeapons()
+    {
+        unusedWeaponsDropped = true;
+        if (weaponManager is not { } w) return;
+        var all = w.totalWeapons;
+        for (var i = all.Count - 1; i >= 0; i--)
+        {
+            if (w.equippedWeapons.Contains(all[i])) continue;
+            Destroy(all[i]);
+            all.RemoveAt(i);
         }
     }
 

@@ -61,6 +61,8 @@ public sealed class CreateAI : Behaviour
     private Collider[] near = new Collider[128];
     private readonly Skyreach.Platform.Rendering.Plane[] planes = new Skyreach.Platform.Rendering.Plane[6];
     private Camera? view;
+    private NavMeshData? meshFor;
+    private Bounds? meshBounds;
 
     /// <summary>Cars and people this spawner has created, for benchmarks that count spawns apart.</summary>
     internal int Created { get; private set; }
@@ -79,7 +81,12 @@ public sealed class CreateAI : Behaviour
             CeateAIHuman(c.humansTemplates[Rng.Range(0, c.humansTemplates.Length)]);
 
         if (!createVehicles) return;
-        if (vehicleTimer == 0f) ScanNodes(c);
+        // With no template, or the cap already met, no node could get a car: the scan is skipped, and the timer,
+        // which only an attempt starts, stays run out, so the scan comes the first frame a car can be made.
+        if (vehicleTimer == 0f)
+        {
+            if (c.vehiclesTemplates.Length > 0 && c.currentVehicles < c.maxVehicles) ScanNodes(c);
+        }
         else vehicleTimer = Mathf.MoveTowards(vehicleTimer, 0f, Time.deltaTime);
     }
 
@@ -166,7 +173,7 @@ public sealed class CreateAI : Behaviour
         if (!AICScript.IsAlive() && (AICScript = AIContoller.manager) is null) return;
         var c = AICScript;
         var p = transform.position + Rng.InsideUnitSphere * HumanSpawnRadius;
-        if (!NavMesh.SamplePosition(p, out var hit, HumanSpawnRadius, NavMesh.AllAreas)) return;
+        if (!NearestWalkable(p, out var hit)) return;
         if (Crowded(hit.position, HumanClearance, humans: true)) return;
         if (c.currentHumans >= c.maxHumans || !template.IsAlive()) return;
 
@@ -175,6 +182,24 @@ public sealed class CreateAI : Behaviour
         c.currentHumans++;
         Created++;
         Instantiate(template, hit.position, Quaternion.Identity);
+    }
+
+    /// <summary>
+    /// The nearest point of the walkable mesh within <see cref="HumanSpawnRadius"/> of p. The search starts from p
+    /// brought into the mesh's height range: from far above or below a flat mesh, the nearest point lies under p
+    /// all the same, and a search from up there would have to look at every polygon for 150 m round.
+    /// </summary>
+    private bool NearestWalkable(Vector3 p, out NavMeshHit hit)
+    {
+        if (meshBounds is null || !ReferenceEquals(meshFor, NavMesh.data))
+        {
+            meshFor = NavMesh.data;
+            meshBounds = NavMesh.CalculateTriangulation().bounds;
+        }
+        var b = meshBounds.Value;
+        var level = new Vector3(p.X, Mathf.Clamp(p.Y, b.min.Y, b.max.Y), p.Z);
+        return NavMesh.SamplePosition(level, out hit, HumanSpawnRadius, NavMesh.AllAreas) &&
+               Vector3.Distance(hit.position, p) <= HumanSpawnRadius;
     }
 
     /// <summary>Whether a car (or, with humans, a person too) has a collider within radius of the point.</summary>
@@ -200,7 +225,9 @@ public sealed class CreateAI : Behaviour
     {
         while (true)
         {
-            var n = Physics.OverlapSphereNonAlloc(centre, NodeScanRadius, nodes, nodeMask);
+            // Nodes beyond the 150 m band never qualify: a query of that radius finds the same ones, in the same
+            // order, as one of the full 300 m, at a quarter of the cost.
+            var n = Physics.OverlapSphereNonAlloc(centre, MaxNodeDistance, nodes, nodeMask);
             if (n < nodes.Length) return n;
             Array.Resize(ref nodes, nodes.Length * 2);
         }

@@ -14,8 +14,14 @@ internal sealed class QueryGrid
     private const int LargeSpan = 32;
     private const int Limit = 1 << 20;
 
+    // A range of cells up to this many gets a list in every cell as soon as the range takes it in: a body moving
+    // into an empty cell then allocates nothing.
+    private const long MaxFilledCells = 1 << 16;
+    private const int FilledCapacity = 16;
+
     private readonly Dictionary<long, List<Collider>> cells = new(new CellKeys());
     private readonly List<Collider> large = new();
+    private int filledMinX = int.MaxValue, filledMinZ = int.MaxValue, filledMaxX = int.MinValue, filledMaxZ = int.MinValue;
 
     /// <summary>The range of cells that ever held a collider; walks are clipped to it.</summary>
     public int MinX { get; private set; } = int.MaxValue;
@@ -73,11 +79,36 @@ internal sealed class QueryGrid
             var key = Key(x, z);
             if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Collider>(4);
             list.Add(c);
+            // A cell of the static world keeps room for the bodies that will pass through it.
+            if (c.body is null && list.Capacity < list.Count + FilledCapacity) list.Capacity = list.Count + FilledCapacity;
         }
         MinX = Math.Min(MinX, x0);
         MinZ = Math.Min(MinZ, z0);
         MaxX = Math.Max(MaxX, x1);
         MaxZ = Math.Max(MaxZ, z1);
+        if (MinX < filledMinX || MinZ < filledMinZ || MaxX > filledMaxX || MaxZ > filledMaxZ) Fill();
+    }
+
+    /// <summary>Gives every cell of the occupied range that has none a list, visiting only cells the range newly took in.</summary>
+    private void Fill()
+    {
+        if ((long)(MaxX - MinX + 1) * (MaxZ - MinZ + 1) > MaxFilledCells) return;
+        var had = filledMinX <= filledMaxX;
+        for (var x = MinX; x <= MaxX; x++)
+        {
+            var oldColumn = had && x >= filledMinX && x <= filledMaxX;
+            for (var z = MinZ; z <= MaxZ; z++)
+            {
+                if (oldColumn && z == filledMinZ)
+                {
+                    z = filledMaxZ;
+                    continue;
+                }
+                var key = Key(x, z);
+                if (!cells.ContainsKey(key)) cells[key] = new List<Collider>(FilledCapacity);
+            }
+        }
+        (filledMinX, filledMinZ, filledMaxX, filledMaxZ) = (MinX, MinZ, MaxX, MaxZ);
     }
 
     public void Remove(Collider c)

@@ -30,6 +30,24 @@ public class AIBehaviourTests
         Assert.Equal(carriesGun, mind.IsArmed);
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void A_person_keeps_only_the_weapons_it_started_with(bool armed, int kept)
+    {
+        using var f = new PeopleFixture();
+        var person = f.Person(new Vector3(5f, 0f, 5f), 0f, PeopleFixture.Kind(aggressive: true, armed: armed));
+        var holder = person.GetComponent<WeaponManager>()!.weaponHolder!;
+        Assert.Equal(1 + GunModels.All.Count, holder.childCount);
+
+        f.Host.Step(2);
+
+        var weapons = person.GetComponent<WeaponManager>()!;
+        Assert.Equal(kept, holder.childCount);
+        Assert.Equal(weapons.equippedWeapons, weapons.totalWeapons);
+        Assert.Equal(WeaponManager.BareHandsName, holder.GetChild(0).name);
+    }
+
     [Fact]
     public void Three_in_ten_are_aggressive_and_half_of_those_armed_over_many_births()
     {

@@ -194,6 +194,26 @@ public class CreateAITests
     }
 
     [Fact]
+    public void With_the_cap_met_nothing_is_scanned_and_a_freed_place_is_filled_at_once()
+    {
+        using var s = new Stage();
+        s.F.Controller.maxCars = 1;
+        s.Path(new Vector3(-60f, 0.5f, -100f), new Vector3(-60f, 0.5f, -300f));
+        s.Path(new Vector3(60f, 0.5f, -100f), new Vector3(60f, 0.5f, -300f));
+        s.Begin();
+        Assert.Single(s.Cars());
+
+        // The cap holds the second node back; the timer waits for the next scan.
+        s.F.Host.StepSeconds(3f);
+        Assert.Single(s.Cars());
+        Object.Destroy(s.Cars()[0].gameObject);
+        s.F.Controller.currentVehicles = 0;
+        s.F.Host.Step(2);
+
+        Assert.Single(s.Cars());
+    }
+
+    [Fact]
     public void On_a_two_way_node_a_new_car_stands_its_width_to_the_right_facing_a_neighbour()
     {
         using var s = new Stage(seed: 9);
