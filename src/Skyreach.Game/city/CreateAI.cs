@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Skyreach.Platform;
 using Skyreach.Platform.Core;
@@ -16,6 +17,7 @@ public sealed class CreateAI : Behaviour
     public const string HumanTag = "Human";
     public const string VehicleTag = "Vehicle";
     public const string VehicleName = "AIVehicle";
+    public const string HumanName = "Human_";
     public const string CreateHumanLine = "create_human";
 
     /// <summary>Radius of the sphere round the spawner a person's spot is drawn from, and of the mesh search.</summary>
@@ -61,6 +63,7 @@ public sealed class CreateAI : Behaviour
     private Collider[] near = new Collider[128];
     private readonly Skyreach.Platform.Rendering.Plane[] planes = new Skyreach.Platform.Rendering.Plane[6];
     private Camera? view;
+    private int humansMade;
     private NavMeshData? meshFor;
     private Bounds? meshBounds;
 
@@ -181,7 +184,8 @@ public sealed class CreateAI : Behaviour
         if (c.showStatus) Log.Info(CreateHumanLine);
         c.currentHumans++;
         Created++;
-        Instantiate(template, hit.position, Quaternion.Identity);
+        // A name of its own, so that one person can be followed from dump to dump.
+        Instantiate(template, hit.position, Quaternion.Identity).name = HumanName + humansMade++.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>

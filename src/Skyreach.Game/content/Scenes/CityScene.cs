@@ -129,6 +129,9 @@ public static class CityScene
 
     public const int MaxCars = 25;
 
+    /// <summary>People placed along the street ahead of the start, beyond the few right by the hero.</summary>
+    private const int StartCrowd = 10;
+
     /// <summary>Cars left this far behind go: beyond the 150 m at which the spawner places them.</summary>
     public const float CarClearDistance = 200f;
 
@@ -164,6 +167,16 @@ public static class CityScene
             p.Y = CityTuning.KerbHeight;
             PersonTemplate.Create("Person_" + placed++, p, city.StartYaw + 180f + (placed % 2 == 0 ? 20f : -25f));
         }
+        // Further on, both sides of the street: the opening view is of a street in use. They wander off like the rest.
+        var near = placed;
+        for (var ahead = 22f; ahead <= 70f && placed < near + StartCrowd; ahead += 7f)
+            for (var across = -24f; across <= 24f && placed < near + StartCrowd; across += 3.5f)
+            {
+                var p = start + f * (ahead + across * 0.3f) + right * across;
+                if (!city.IsOnPavement(p, 0.4f)) continue;
+                p.Y = CityTuning.KerbHeight;
+                PersonTemplate.Create("Person_" + placed++, p, city.StartYaw + (across < 0f ? 90f : -90f) + ahead * 7f);
+            }
         // The three guns lie a few steps ahead on the line the opening view looks along.
         var pickups = WeaponTemplates.Current.Pickups;
         var view = CityLayout.YawToForward(viewYaw);

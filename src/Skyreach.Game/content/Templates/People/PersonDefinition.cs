@@ -130,6 +130,7 @@ public sealed record PersonDefinition
             AimPoint = new Vector3(0f, 1.4f, 30f), SwitchRate = 0.3f, StartWeapons = [], CarryLimit = 2,
             PickupReach = 0.5f, PickupReachOffset = new Vector3(0f, 0.5f, 0f),
         },
-        ClearDistance = 250f,
+        // The spawner places a person up to 200 m off, and the mesh's nearest point may lie half a building further.
+        ClearDistance = 230f,
     };
 }
