@@ -10,6 +10,7 @@ public static class Program
         new PhysicsBenchmark(), new QueriesBenchmark(), new WheelBenchmark(),
         new CityBenchmark(),
         new NavBenchmark(),
+        new CharacterBenchmark(),
         new PopulationBenchmark(),
     ];
 

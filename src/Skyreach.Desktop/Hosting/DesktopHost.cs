@@ -121,6 +121,9 @@ public sealed unsafe class DesktopHost
         }
         if (!Raylib.IsWindowReady())
             return $"cannot open a window: no OpenGL 3.3 driver or display connection (details in {log.Path})";
+        // Clicks and key taps quicker than a frame are collected as they happen.
+        WindowEvents.Install();
+        if (!WindowEvents.Installed) log.Write(LogLevel.Info, "The window's input events could not be hooked; input is read once a frame.");
         // Escape belongs to the game's pause menu, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(HostSettings.MinWidth, HostSettings.MinHeight);

@@ -23,6 +23,9 @@ public sealed class InputBridge
     public void Poll(EngineLoop engine)
     {
         var input = engine.InputState;
+        // Every press and release since the last frame first, then the state now (which they end in).
+        if (WindowEvents.Installed) WindowEvents.Drain(input);
+        else WindowEvents.DrainPressedKeys(input);
         Array.Clear(down);
         var keys = KeyMap.Keys;
         for (var i = 0; i < keys.Count; i++)

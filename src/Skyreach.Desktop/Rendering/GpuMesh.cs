@@ -5,16 +5,18 @@ namespace Skyreach.Desktop.Rendering;
 /// <summary>A mesh on the GPU: one vertex array per 16-bit chunk. Must be used and freed on the GL thread.</summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
-    private readonly struct Piece(uint vao, uint vboPosition, uint vboUv, uint vboNormal, uint vboColor, uint ebo, int indexCount)
+    private readonly struct Piece(uint vao, uint vboPosition, uint vboUv, uint vboNormal, uint vboColor, uint vboSkin, uint ebo, int indexCount)
     {
-        public readonly uint vao = vao, vboPosition = vboPosition, vboUv = vboUv, vboNormal = vboNormal, vboColor = vboColor, ebo = ebo;
+        public readonly uint vao = vao, vboPosition = vboPosition, vboUv = vboUv, vboNormal = vboNormal, vboColor = vboColor, vboSkin = vboSkin, ebo = ebo;
         public readonly int indexCount = indexCount;
     }
 
     private readonly List<Piece> pieces = new();
 
-    // Attribute slots raylib binds its shader inputs to (vertexPosition, vertexTexCoord, vertexNormal, vertexColor).
+    // Attribute slots raylib binds its shader inputs to (vertexPosition, vertexTexCoord, vertexNormal, vertexColor),
+    // and the one the skinning program declares for bone indices and weight.
     private const uint PositionSlot = 0, UvSlot = 1, NormalSlot = 2, ColorSlot = 3;
+    public const uint SkinSlot = 6;
 
     public GpuMesh(IReadOnlyList<MeshChunker.Chunk> chunks)
     {
@@ -52,9 +54,16 @@ public sealed unsafe class GpuMesh : IDisposable
         fixed (byte* p = c.colors) col = Rlgl.LoadVertexBuffer(p, c.colors.Length, false);
         Rlgl.SetVertexAttribute(ColorSlot, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
         Rlgl.EnableVertexAttribute(ColorSlot);
+        uint skin = 0;
+        if (c.skin.Length > 0)
+        {
+            fixed (float* p = c.skin) skin = Rlgl.LoadVertexBuffer(p, c.skin.Length * sizeof(float), false);
+            Rlgl.SetVertexAttribute(SkinSlot, 3, Rlgl.FLOAT, false, 0, 0);
+            Rlgl.EnableVertexAttribute(SkinSlot);
+        }
         fixed (ushort* p = c.indices) ebo = Rlgl.LoadVertexBufferElement(p, c.indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
-        return new Piece(vao, pos, uv, nrm, col, ebo, c.IndexCount);
+        return new Piece(vao, pos, uv, nrm, col, skin, ebo, c.IndexCount);
     }
 
     /// <summary>Draws every piece with the bound shader; returns the draw calls issued.</summary>
@@ -78,6 +87,7 @@ public sealed unsafe class GpuMesh : IDisposable
             Rlgl.UnloadVertexBuffer(p.vboUv);
             Rlgl.UnloadVertexBuffer(p.vboNormal);
             Rlgl.UnloadVertexBuffer(p.vboColor);
+            if (p.vboSkin != 0) Rlgl.UnloadVertexBuffer(p.vboSkin);
             Rlgl.UnloadVertexBuffer(p.ebo);
         }
         pieces.Clear();

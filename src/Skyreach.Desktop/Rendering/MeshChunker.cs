@@ -11,13 +11,17 @@ public static class MeshChunker
 {
     public const int MaxVerticesPerChunk = ushort.MaxValue;
 
-    /// <summary>One drawable piece: interleaving-free attribute arrays and its own indices.</summary>
-    public sealed class Chunk(int vertexCount, int indexCount)
+    /// <summary>
+    /// One drawable piece: interleaving-free attribute arrays and its own indices; a skinned piece also carries per
+    /// vertex its two bone indices and the first one's weight.
+    /// </summary>
+    public sealed class Chunk(int vertexCount, int indexCount, bool skinned = false)
     {
         public readonly float[] positions = new float[vertexCount * 3];
         public readonly float[] normals = new float[vertexCount * 3];
         public readonly float[] uvs = new float[vertexCount * 2];
         public readonly byte[] colors = new byte[vertexCount * 4];
+        public readonly float[] skin = skinned ? new float[vertexCount * 3] : [];
         public readonly ushort[] indices = new ushort[indexCount];
         public int VertexCount => positions.Length / 3;
         public int IndexCount => indices.Length;
@@ -25,8 +29,10 @@ public static class MeshChunker
 
     /// <summary>Splits a mesh; positions and normals are in the game's space and come out mirrored.</summary>
     /// <param name="maxVertices">Vertices a piece may hold (tests use small limits).</param>
+    /// <param name="boneWeights">A skinned mesh's weights, one per vertex; empty for a rigid mesh.</param>
     public static List<Chunk> Split(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,
-        ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles, int maxVertices = MaxVerticesPerChunk)
+        ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles, int maxVertices = MaxVerticesPerChunk,
+        ReadOnlySpan<BoneWeight> boneWeights = default)
     {
         if (maxVertices < 3) throw new ArgumentOutOfRangeException(nameof(maxVertices));
         var chunks = new List<Chunk>();
@@ -49,7 +55,7 @@ public static class MeshChunker
                 + (stamp[c] != chunkId && c != a && c != b ? 1 : 0);
             if (order.Count + fresh > maxVertices)
             {
-                chunks.Add(Emit(order, localTris, positions, normals, uvs, colors));
+                chunks.Add(Emit(order, localTris, positions, normals, uvs, colors, boneWeights));
                 order.Clear();
                 localTris.Clear();
                 chunkId++;
@@ -59,7 +65,7 @@ public static class MeshChunker
             localTris.Add(Local(c));
             localTris.Add(Local(b));
         }
-        if (localTris.Count > 0) chunks.Add(Emit(order, localTris, positions, normals, uvs, colors));
+        if (localTris.Count > 0) chunks.Add(Emit(order, localTris, positions, normals, uvs, colors, boneWeights));
         return chunks;
 
         int Local(int v)
@@ -73,9 +79,10 @@ public static class MeshChunker
     }
 
     private static Chunk Emit(List<int> order, List<int> tris, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals,
-        ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors)
+        ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, ReadOnlySpan<BoneWeight> boneWeights)
     {
-        var chunk = new Chunk(order.Count, tris.Count);
+        var skinned = boneWeights.Length == positions.Length && positions.Length > 0;
+        var chunk = new Chunk(order.Count, tris.Count, skinned);
         var hasNormals = normals.Length == positions.Length;
         var hasUvs = uvs.Length == positions.Length;
         var hasColors = colors.Length == positions.Length;
@@ -100,6 +107,13 @@ public static class MeshChunker
             chunk.colors[i * 4 + 1] = g;
             chunk.colors[i * 4 + 2] = b;
             chunk.colors[i * 4 + 3] = a;
+            if (skinned)
+            {
+                var w = boneWeights[v];
+                chunk.skin[i * 3] = w.boneIndex0;
+                chunk.skin[i * 3 + 1] = w.boneIndex1;
+                chunk.skin[i * 3 + 2] = w.weight0;
+            }
         }
         for (var i = 0; i < tris.Count; i++) chunk.indices[i] = (ushort)tris[i];
         return chunk;

@@ -14,8 +14,8 @@ using RlColor = Raylib_cs.Color;
 namespace Skyreach.Desktop.Rendering;
 
 /// <summary>
-/// Draws the render world's cameras: sky, merged static geometry, then dynamic renderers one by one, with
-/// transparent surfaces back to front, then particles, lines and beams. Lives on the GL thread between window
+/// Draws the render world's cameras: sky, merged static geometry, then dynamic renderers one by one and skinned
+/// ones (one draw each), with transparent surfaces back to front, then particles, lines and beams. Lives on the GL thread between window
 /// open and close.
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
@@ -26,6 +26,8 @@ public sealed unsafe partial class Renderer : IDisposable
     private readonly Shader lit;
     private readonly Shader sky;
     private readonly LitLocations loc;
+    // The program drawing now: the lit one, or the skinning one sharing its fragment stage.
+    private LitLocations active;
     private readonly SkyLocations skyLoc;
     private readonly TextureCache textures = new();
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -53,6 +55,8 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.SetUniform(loc.texture0, &slot0, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(loc.texture1, &slot1, (int)ShaderUniformDataType.Int, 1);
         Rlgl.DisableShader();
+        active = loc;
+        InitSkinned();
         InitEffects();
     }
 
@@ -77,6 +81,7 @@ public sealed unsafe partial class Renderer : IDisposable
         frame++;
         DrawCalls = 0;
         EffectDrawCalls = 0;
+        SkinnedDrawn = 0;
         Triangles = 0;
         HasView = false;
         effects = engine.TryGetService<EffectsSystem>();
@@ -178,6 +183,7 @@ public sealed unsafe partial class Renderer : IDisposable
             }
             DrawGpu(Gpu(mesh), r.transform.localToWorldMatrix, material, viewProjection, settings);
         }
+        DrawSkinned(world, planes, mask, viewProjection, settings, eye);
 
         if (transparent.Count > 0)
         {
@@ -251,11 +257,11 @@ public sealed unsafe partial class Renderer : IDisposable
         var sun = Sun(s);
         var sunDir = sun is null ? -Vector3.UnitY : GlSpace.Mirror(sun.transform.forward);
         var sunColor = sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity;
-        SetVec3(loc.sunDirection, Vector3.Normalize(sunDir));
-        SetVec3(loc.sunColor, sunColor);
-        SetVec3(loc.ambient, Rgb(s.ambientLight));
-        SetVec3(loc.viewPosition, GlSpace.Mirror(eye));
-        SetVec3(loc.fogColor, Rgb(s.fogColor));
+        SetVec3(active.sunDirection, Vector3.Normalize(sunDir));
+        SetVec3(active.sunColor, sunColor);
+        SetVec3(active.ambient, Rgb(s.ambientLight));
+        SetVec3(active.viewPosition, GlSpace.Mirror(eye));
+        SetVec3(active.fogColor, Rgb(s.fogColor));
     }
 
     private void DrawGpu(GpuMesh gpu, Matrix4x4 localToWorld, Material m, Matrix4x4 viewProjection, RenderSettingsState s)
@@ -287,15 +293,15 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         var c = m.color;
         var colour = new Vector4(c.r, c.g, c.b, c.a);
-        Rlgl.SetUniform(loc.colDiffuse, &colour, (int)ShaderUniformDataType.Vec4, 1);
-        SetVec3(loc.emission, Rgb(m.emissionColor));
+        Rlgl.SetUniform(active.colDiffuse, &colour, (int)ShaderUniformDataType.Vec4, 1);
+        SetVec3(active.emission, Rgb(m.emissionColor));
         var scale = m.textureScale;
-        Rlgl.SetUniform(loc.uvScale, &scale, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniform(active.uvScale, &scale, (int)ShaderUniformDataType.Vec2, 1);
         var flags = new Vector3(m.unlit ? 0f : 1f, m.transparent ? 0f : 1f, mirrored ? 1f : 0f);
-        SetVec3(loc.flags, flags);
+        SetVec3(active.flags, flags);
         var mode = !fog ? 0f : s.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
         var fogParams = new Vector4(s.fogStartDistance, s.fogEndDistance, s.fogDensity, mode);
-        Rlgl.SetUniform(loc.fogParams, &fogParams, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(active.fogParams, &fogParams, (int)ShaderUniformDataType.Vec4, 1);
 
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textures.GetId(m.mainTexture, frame));
@@ -330,6 +336,7 @@ public sealed unsafe partial class Renderer : IDisposable
             meshes[mesh].Dispose();
             meshes.Remove(mesh);
         }
+        EvictSkinned();
         textures.Evict(frame, EvictEveryFrames);
     }
 
@@ -347,6 +354,7 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         DisposeStatic();
         DisposeEffects();
+        DisposeSkinned();
         foreach (var gpu in meshes.Values) gpu.Dispose();
         meshes.Clear();
         foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);

@@ -30,6 +30,90 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Bones a skinned mesh may use: each is three rows of its GL-space matrix in the bone palette.</summary>
+    public const int MaxBones = 32;
+
+    /// <summary>
+    /// The lit program's vertex stage for skinned meshes: each vertex is moved by two bone matrices (world, GL
+    /// space) blended by weight, then seen through the camera. Pairs with <see cref="LitFragment"/>.
+    /// </summary>
+    public static readonly string SkinnedVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        // First bone, second bone, the first one's weight.
+        layout(location = {{GpuMesh.SkinSlot}}) in vec3 vertexSkin;
+
+        uniform mat4 viewProjection;
+        // Three rows of an affine matrix per bone.
+        uniform vec4 bones[{{MaxBones * 3}}];
+        uniform vec2 uvScale;
+
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+
+        vec3 bone(int b, vec4 v)
+        {
+            return vec3(dot(bones[b * 3], v), dot(bones[b * 3 + 1], v), dot(bones[b * 3 + 2], v));
+        }
+
+        void main()
+        {
+            int a = int(vertexSkin.x + 0.5);
+            int b = int(vertexSkin.y + 0.5);
+            float w = vertexSkin.z;
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec4 n = vec4(vertexNormal, 0.0);
+            vec3 world = bone(a, p) * w + bone(b, p) * (1.0 - w);
+            fragPosition = world;
+            fragNormal = bone(a, n) * w + bone(b, n) * (1.0 - w);
+            fragTexCoord = vertexTexCoord * uvScale;
+            fragColor = vertexColor;
+            gl_Position = viewProjection * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The skinning vertex stage for depth-only passes (the sun's shadow map): the same blend as
+    /// <see cref="SkinnedVertex"/>, seen through the pass's own view-projection.
+    /// </summary>
+    public static readonly string SkinnedDepthVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = {{GpuMesh.SkinSlot}}) in vec3 vertexSkin;
+
+        uniform mat4 viewProjection;
+        uniform vec4 bones[{{MaxBones * 3}}];
+
+        vec3 bone(int b, vec4 v)
+        {
+            return vec3(dot(bones[b * 3], v), dot(bones[b * 3 + 1], v), dot(bones[b * 3 + 2], v));
+        }
+
+        void main()
+        {
+            vec4 p = vec4(vertexPosition, 1.0);
+            float w = vertexSkin.z;
+            vec3 world = bone(int(vertexSkin.x + 0.5), p) * w + bone(int(vertexSkin.y + 0.5), p) * (1.0 - w);
+            gl_Position = viewProjection * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>Depth only: the depth buffer is all a shadow map keeps.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;

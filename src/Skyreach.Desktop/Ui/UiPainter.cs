@@ -139,8 +139,9 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
     {
         var n = FillGeometry.Radial(image.fillAmount, image.fillOrigin, image.fillClockwise, fan);
         if (n < 3) return;
-        Rlgl.SetTexture(textureId);
+        // After Begin: a change of draw mode starts a new batch entry on the default (white) texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         var centre = fan[0];
         for (var i = 1; i + 1 < n; i++)

@@ -292,24 +292,54 @@ internal static class HumanoidPoses
     /// <summary>Pelvis height on the motorbike saddle.</summary>
     public const float SaddleHeight = 0.8f;
 
-    /// <summary>One-handed aim: the right arm straight out ahead.</summary>
-    public static void PistolAim(RigPose p)
+    /// <summary>Degrees a held gun can aim above or below level.</summary>
+    public const float MaxAimPitch = 60f;
+
+    /// <summary>One-handed aim: the right arm straight out ahead, raised or lowered to the aim.</summary>
+    public static void PistolAim(RigPose p, float aimPitch = 0f)
     {
-        p.Set(RightUpperArm, -88f, 0f, 0f);
+        p.Set(RightUpperArm, -88f + Mathf.Clamp(aimPitch, -MaxAimPitch, MaxAimPitch), 0f, 0f);
         p.Set(RightLowerArm, -5f);
         p.Set(RightHand, 0f);
     }
 
-    /// <summary>Two-handed aim with the stock at the shoulder; reload (0 → 1) drops the gun and works the magazine.</summary>
-    public static void RifleAim(RigPose p, float reload)
+    /// <summary>Degrees the chest turns right behind a two-handed gun, bringing the left shoulder forward to the fore-grip.</summary>
+    public const float RifleChestTurn = 25f;
+
+    /// <summary>
+    /// Two-handed aim with the stock in the right shoulder: the chest turned toward the gun side and the head turned
+    /// back to look along the barrel, the grip 0.3 m ahead of the chest at shoulder height, the left hand under the
+    /// fore-grip. The arm angles were solved for those grips (they look odd as numbers because the arms twist).
+    /// </summary>
+    public static void RifleAim(RigPose p, float aimPitch = 0f)
     {
-        var m = reload < 0f ? 0f : MathF.Sin(MathF.PI * Mathf.Clamp01(reload));
-        var lowered = reload < 0f ? 0f : Ease(0f, 0.15f, reload) * (1f - Ease(0.85f, 1f, reload));
-        p.Set(RightUpperArm, Mathf.Lerp(-45f, -25f, lowered), -18f, 25f);
-        p.Set(RightLowerArm, Mathf.Lerp(-55f, -70f, lowered));
+        // The whole hold tips at the waist to aim up or down.
+        p.Set(Spine, Mathf.Clamp(aimPitch, -MaxAimPitch, MaxAimPitch));
+        p.Set(Chest, 0f, RifleChestTurn, 0f);
+        p.Set(Head, 0f, -RifleChestTurn, 0f);
+        p.Set(RightUpperArm, -35f, -36f, 33f);
+        p.Set(RightLowerArm, -59f, 93f, -123f);
+        p.Set(RightHand, 29f, 22f, 46f);
+        p.Set(LeftUpperArm, -49f, -35f, 22f);
+        p.Set(LeftLowerArm, -23f, -13f, 56f);
+        p.Set(LeftHand, -5f, -146f, 18f);
+    }
+
+    /// <summary>The reload the aim blends into by <see cref="ReloadShare"/>: the gun lowered across the chest, the left hand working the magazine.</summary>
+    public static void RifleReload(RigPose p, float reload)
+    {
+        var m = MathF.Sin(MathF.PI * Mathf.Clamp01(reload));
+        p.Set(Chest, 0f, RifleChestTurn * 0.5f, 0f);
+        p.Set(Head, 18f, -RifleChestTurn * 0.5f, 0f);
+        p.Set(RightUpperArm, -25f, -18f, 25f);
+        p.Set(RightLowerArm, -70f);
         p.Set(RightHand, 10f);
-        p.Set(LeftUpperArm, Mathf.Lerp(-70f, -25f, m), 30f, -10f);
-        p.Set(LeftLowerArm, Mathf.Lerp(-35f, -100f, m));
+        p.Set(LeftUpperArm, Mathf.Lerp(-45f, -25f, m), 30f, -10f);
+        p.Set(LeftLowerArm, Mathf.Lerp(-60f, -100f, m));
         p.Set(LeftHand, 0f);
     }
+
+    /// <summary>How far into the reload pose the aim is at this point of the reload (0 → 1): down, held, back up.</summary>
+    public static float ReloadShare(float reload) =>
+        reload < 0f ? 0f : Ease(0f, 0.15f, reload) * (1f - Ease(0.85f, 1f, reload));
 }

@@ -8,6 +8,9 @@ namespace Skyreach.Characters;
 
 public sealed partial class HumanoidRig
 {
+    /// <summary>Sole to crown of the rig as built; a look of another height scales the character to it.</summary>
+    public const float StandardHeight = 1.8f;
+
     /// <summary>Hip joint height when standing, metres above the feet.</summary>
     public const float HipsHeight = 0.95f;
     public const float UpperLegLength = 0.44f;
@@ -17,35 +20,54 @@ public sealed partial class HumanoidRig
     /// <summary>Hip joint to sole, standing straight.</summary>
     public const float LegLength = UpperLegLength + LowerLegLength + AnkleHeight;
 
-    private const int Skin = 0, Shirt = 1, Trousers = 2, Shoes = 3;
-
-    /// <summary>One bone: its parent, the joint's place in the parent, and the shape hung from the joint.</summary>
+    /// <summary>One bone: its parent, the joint's place in the parent, and the shape that stands for it in the ragdoll.</summary>
     private readonly record struct BonePlan(HumanBodyBones bone, HumanBodyBones? parent, Vector3 joint,
-        PrimitiveType shape, Vector3 shapeCentre, Vector3 shapeSize, int material);
+        PrimitiveType shape, Vector3 shapeCentre, Vector3 shapeSize);
 
     // Heights: hips 0.95, chest 1.25, neck 1.50, head joint 1.58 (crown 1.81), shoulders 1.46, knees 0.48.
     private static readonly BonePlan[] Plan =
     [
-        new(Hips, null, new(0f, HipsHeight, 0f), PrimitiveType.Cube, new(0f, 0f, 0f), new(0.32f, 0.18f, 0.2f), Trousers),
-        new(Spine, Hips, new(0f, 0.1f, 0f), PrimitiveType.Cube, new(0f, 0.1f, 0f), new(0.3f, 0.22f, 0.18f), Shirt),
-        new(Chest, Spine, new(0f, 0.2f, 0f), PrimitiveType.Cube, new(0f, 0.12f, 0f), new(0.38f, 0.27f, 0.22f), Shirt),
-        new(Neck, Chest, new(0f, 0.25f, 0f), PrimitiveType.Capsule, new(0f, 0.04f, 0f), new(0.1f, 0.05f, 0.1f), Skin),
-        new(Head, Neck, new(0f, 0.08f, 0f), PrimitiveType.Sphere, new(0f, 0.11f, 0.01f), new(0.21f, 0.24f, 0.23f), Skin),
-        new(LeftUpperArm, Chest, new(-0.19f, 0.21f, 0f), PrimitiveType.Capsule, new(0f, -0.14f, 0f), new(0.09f, 0.15f, 0.09f), Shirt),
-        new(LeftLowerArm, LeftUpperArm, new(0f, -0.28f, 0f), PrimitiveType.Capsule, new(0f, -0.125f, 0f), new(0.075f, 0.135f, 0.075f), Skin),
-        new(LeftHand, LeftLowerArm, new(0f, -0.25f, 0f), PrimitiveType.Cube, new(0f, -0.045f, 0f), new(0.05f, 0.09f, 0.08f), Skin),
-        new(RightUpperArm, Chest, new(0.19f, 0.21f, 0f), PrimitiveType.Capsule, new(0f, -0.14f, 0f), new(0.09f, 0.15f, 0.09f), Shirt),
-        new(RightLowerArm, RightUpperArm, new(0f, -0.28f, 0f), PrimitiveType.Capsule, new(0f, -0.125f, 0f), new(0.075f, 0.135f, 0.075f), Skin),
-        new(RightHand, RightLowerArm, new(0f, -0.25f, 0f), PrimitiveType.Cube, new(0f, -0.045f, 0f), new(0.05f, 0.09f, 0.08f), Skin),
-        new(LeftUpperLeg, Hips, new(-0.1f, -0.03f, 0f), PrimitiveType.Capsule, new(0f, -0.22f, 0f), new(0.14f, 0.23f, 0.14f), Trousers),
-        new(LeftLowerLeg, LeftUpperLeg, new(0f, -UpperLegLength, 0f), PrimitiveType.Capsule, new(0f, -0.21f, 0f), new(0.11f, 0.22f, 0.11f), Trousers),
-        new(LeftFoot, LeftLowerLeg, new(0f, -LowerLegLength, 0f), PrimitiveType.Cube, new(0f, -0.025f, 0.06f), new(0.1f, 0.07f, 0.24f), Shoes),
-        new(RightUpperLeg, Hips, new(0.1f, -0.03f, 0f), PrimitiveType.Capsule, new(0f, -0.22f, 0f), new(0.14f, 0.23f, 0.14f), Trousers),
-        new(RightLowerLeg, RightUpperLeg, new(0f, -UpperLegLength, 0f), PrimitiveType.Capsule, new(0f, -0.21f, 0f), new(0.11f, 0.22f, 0.11f), Trousers),
-        new(RightFoot, RightLowerLeg, new(0f, -LowerLegLength, 0f), PrimitiveType.Cube, new(0f, -0.025f, 0.06f), new(0.1f, 0.07f, 0.24f), Shoes),
+        new(Hips, null, new(0f, HipsHeight, 0f), PrimitiveType.Cube, new(0f, 0f, 0f), new(0.32f, 0.18f, 0.2f)),
+        new(Spine, Hips, new(0f, 0.1f, 0f), PrimitiveType.Cube, new(0f, 0.1f, 0f), new(0.3f, 0.22f, 0.18f)),
+        new(Chest, Spine, new(0f, 0.2f, 0f), PrimitiveType.Cube, new(0f, 0.12f, 0f), new(0.38f, 0.27f, 0.22f)),
+        new(Neck, Chest, new(0f, 0.25f, 0f), PrimitiveType.Capsule, new(0f, 0.04f, 0f), new(0.1f, 0.05f, 0.1f)),
+        new(Head, Neck, new(0f, 0.08f, 0f), PrimitiveType.Sphere, new(0f, 0.11f, 0.01f), new(0.21f, 0.24f, 0.23f)),
+        new(LeftUpperArm, Chest, new(-0.19f, 0.21f, 0f), PrimitiveType.Capsule, new(0f, -0.14f, 0f), new(0.09f, 0.15f, 0.09f)),
+        new(LeftLowerArm, LeftUpperArm, new(0f, -0.28f, 0f), PrimitiveType.Capsule, new(0f, -0.125f, 0f), new(0.075f, 0.135f, 0.075f)),
+        new(LeftHand, LeftLowerArm, new(0f, -0.25f, 0f), PrimitiveType.Cube, new(0f, -0.045f, 0f), new(0.05f, 0.09f, 0.08f)),
+        new(RightUpperArm, Chest, new(0.19f, 0.21f, 0f), PrimitiveType.Capsule, new(0f, -0.14f, 0f), new(0.09f, 0.15f, 0.09f)),
+        new(RightLowerArm, RightUpperArm, new(0f, -0.28f, 0f), PrimitiveType.Capsule, new(0f, -0.125f, 0f), new(0.075f, 0.135f, 0.075f)),
+        new(RightHand, RightLowerArm, new(0f, -0.25f, 0f), PrimitiveType.Cube, new(0f, -0.045f, 0f), new(0.05f, 0.09f, 0.08f)),
+        new(LeftUpperLeg, Hips, new(-0.1f, -0.03f, 0f), PrimitiveType.Capsule, new(0f, -0.22f, 0f), new(0.14f, 0.23f, 0.14f)),
+        new(LeftLowerLeg, LeftUpperLeg, new(0f, -UpperLegLength, 0f), PrimitiveType.Capsule, new(0f, -0.21f, 0f), new(0.11f, 0.22f, 0.11f)),
+        new(LeftFoot, LeftLowerLeg, new(0f, -LowerLegLength, 0f), PrimitiveType.Cube, new(0f, -0.025f, 0.06f), new(0.1f, 0.07f, 0.24f)),
+        new(RightUpperLeg, Hips, new(0.1f, -0.03f, 0f), PrimitiveType.Capsule, new(0f, -0.22f, 0f), new(0.14f, 0.23f, 0.14f)),
+        new(RightLowerLeg, RightUpperLeg, new(0f, -UpperLegLength, 0f), PrimitiveType.Capsule, new(0f, -0.21f, 0f), new(0.11f, 0.22f, 0.11f)),
+        new(RightFoot, RightLowerLeg, new(0f, -LowerLegLength, 0f), PrimitiveType.Cube, new(0f, -0.025f, 0.06f), new(0.1f, 0.07f, 0.24f)),
     ];
 
-    /// <summary>The drawn shape hung from a bone: its primitive, and its centre and size in the bone's space.</summary>
+    /// <summary>The bone joints standing at rest, in the character's space (every bone's rest rotation is none).</summary>
+    private static readonly Vector3[] Rest = RestPositions();
+
+    private static Vector3[] RestPositions()
+    {
+        var rest = new Vector3[RigPose.BoneCount];
+        foreach (var s in Plan) rest[(int)s.bone] = (s.parent is { } p ? rest[(int)p] : Vector3.Zero) + s.joint;
+        return rest;
+    }
+
+    /// <summary>Where a bone's joint is, standing at rest, in the character's space (feet at the origin, facing +Z).</summary>
+    public static Vector3 RestPosition(HumanBodyBones bone) => Rest[(int)bone];
+
+    /// <summary>The bind poses of a character mesh made at rest: per bone, the inverse of its rest matrix.</summary>
+    public static Matrix4x4[] BindPoses()
+    {
+        var poses = new Matrix4x4[RigPose.BoneCount];
+        for (var i = 0; i < poses.Length; i++) poses[i] = Matrix4x4.CreateTranslation(-Rest[i]);
+        return poses;
+    }
+
+    /// <summary>The simple shape that stands for a bone (the ragdoll's collider): its primitive, and its centre and size in the bone's space.</summary>
     public static (PrimitiveType shape, Vector3 centre, Vector3 size) BoneShape(HumanBodyBones bone)
     {
         foreach (var s in Plan)
@@ -54,16 +76,15 @@ public sealed partial class HumanoidRig
     }
 
     /// <summary>
-    /// Makes the bone objects under this object (once; a built rig is left as it is). Templates call it so that
-    /// colliders and weapons can be hung on the bones before copies are made.
+    /// Makes the bone objects under this object and the skinned body that follows them (once; a built rig is left as
+    /// it is). Templates call it so that colliders and weapons can be hung on the bones before copies are made.
     /// </summary>
-    public void Build()
+    /// <param name="dressIn">A look to wear instead of <see cref="look"/>'s current one.</param>
+    public void Build(CharacterLook? dressIn = null)
     {
         if (isBuilt) return;
-        MakeMaterials();
+        if (dressIn is not null) look = dressIn;
         bones = new Transform?[RigPose.BoneCount];
-        var renderers = new List<MeshRenderer>();
-        var slots = new List<int>();
         foreach (var s in Plan)
         {
             var parent = s.parent is { } p ? bones[(int)p]! : transform;
@@ -71,20 +92,7 @@ public sealed partial class HumanoidRig
             bone.layer = gameObject.layer;
             bone.transform.localPosition = s.joint;
             bones[(int)s.bone] = bone.transform;
-
-            // The shape is a child, so its scale never reaches the bones below.
-            var shape = new GameObject(s.bone + "Mesh", bone.transform);
-            shape.layer = gameObject.layer;
-            shape.transform.localPosition = s.shapeCentre;
-            shape.transform.localScale = s.shapeSize;
-            shape.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(s.shape);
-            var r = shape.AddComponent<MeshRenderer>();
-            r.sharedMaterial = materials[s.material];
-            renderers.Add(r);
-            slots.Add(s.material);
         }
-        visuals = renderers.ToArray();
-        visualMaterial = slots.ToArray();
 
         // A held gun's forward runs along the hand, away from the wrist.
         var holder = new GameObject("WeaponHolder", bones[(int)RightHand]);
@@ -92,22 +100,22 @@ public sealed partial class HumanoidRig
         holder.transform.localPosition = new Vector3(0f, -0.07f, 0.01f);
         holder.transform.localRotation = Skyreach.Platform.Rot.Euler(90f, 0f, 0f);
         weaponHolder = holder.transform;
+
+        body = gameObject.GetComponent<SkinnedMeshRenderer>() ?? gameObject.AddComponent<SkinnedMeshRenderer>();
+        body.bones = [.. bones];
+        body.sharedMaterial = CharacterMesh.Material;
+        Dress();
         RegisterBones();
     }
 
-    private void MakeMaterials()
+    /// <summary>Puts the look on the body: its mesh, and the character's scale for its height.</summary>
+    private void Dress()
     {
-        materials =
-        [
-            new Material("Character_Skin", skinColor),
-            new Material("Character_Shirt", shirtColor),
-            new Material("Character_Trousers", trousersColor),
-            new Material("Character_Shoes", shoesColor),
-        ];
-        for (var i = 0; i < visuals.Length && i < visualMaterial.Length; i++)
-        {
-            var r = visuals[i];
-            if (r.IsAlive()) r.sharedMaterial = materials[Math.Clamp(visualMaterial[i], 0, materials.Length - 1)];
-        }
+        if (!body.IsAlive()) return;
+        look.Validate();
+        body.sharedMesh = CharacterMesh.Build(look);
+        body.farMesh = CharacterMesh.Build(look, coarse: true);
+        body.farDistance = CharacterMesh.FarDistance;
+        transform.localScale = Vector3.One * (look.Body.Height / StandardHeight);
     }
 }

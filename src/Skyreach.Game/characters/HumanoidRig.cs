@@ -9,9 +9,9 @@ using static Skyreach.Platform.Animation.HumanBodyBones;
 namespace Skyreach.Characters;
 
 /// <summary>
-/// A 1.8 m humanoid drawn as a rig of child bone objects with simple meshes, feet at the object's origin, facing +Z.
-/// It registers its bones with the object's <see cref="Animator"/> and poses them procedurally from the animator's
-/// states, normalised times, parameters and weapon-layer weights.
+/// A 1.8 m humanoid: a rig of child bone objects and one skinned body dressed by its <see cref="look"/>, feet at the
+/// object's origin, facing +Z. It registers its bones with the object's <see cref="Animator"/> and poses them
+/// procedurally from the animator's states, normalised times, parameters and weapon-layer weights.
 /// </summary>
 /// <remarks>
 /// Posing runs in the animation step right after every animator has advanced (as an <see cref="IAnimatorRig"/>),
@@ -20,22 +20,19 @@ namespace Skyreach.Characters;
 /// </remarks>
 public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
 {
-    public Color skinColor = new(0.87f, 0.67f, 0.53f);
-    public Color shirtColor = new(0.16f, 0.33f, 0.66f);
-    public Color trousersColor = new(0.17f, 0.18f, 0.23f);
-    public Color shoesColor = new(0.09f, 0.08f, 0.07f);
+    /// <summary>Body and clothes; set before the rig is built, or change them later with <see cref="ApplyLook"/>.</summary>
+    public CharacterLook look = CharacterLooks.Plain;
 
     [SerializeField] private Transform?[] bones = new Transform?[RigPose.BoneCount];
     [SerializeField] private Transform? weaponHolder;
-    [SerializeField] private MeshRenderer?[] visuals = [];
-    [SerializeField] private int[] visualMaterial = [];
+    [SerializeField] private SkinnedMeshRenderer? body;
 
     private Animator? animator;
-    private Material[] materials = [];
     private readonly RigPose pose = new();
     private readonly RigPose blendPose = new();
     private readonly RigPose layerPose = new();
     private readonly RigPose layerBlendPose = new();
+    private readonly RigPose reloadPose = new();
     private PoseInput input;
     private bool wasAirborne;
     private int pistolLayer = -1, rifleLayer = -1;
@@ -48,6 +45,7 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
     private static readonly int FlipId = Animator.StringToHash(CharacterControllers.Flip);
     private static readonly int CarStatusId = Animator.StringToHash(CharacterControllers.CarStatus);
     private static readonly int BikeStatusId = Animator.StringToHash(CharacterControllers.BikeStatus);
+    private static readonly int AimPitchId = Animator.StringToHash(CharacterControllers.AimPitch);
 
     private static readonly int GroundedHash = Animator.StringToHash(CharacterControllers.Grounded);
     private static readonly int CrouchingHash = Animator.StringToHash(CharacterControllers.Crouching);
@@ -64,7 +62,9 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
     private static readonly int ReloadHash = Animator.StringToHash(CharacterControllers.Reload);
 
     private static readonly HumanBodyBones[] RightArm = [RightUpperArm, RightLowerArm, RightHand];
-    private static readonly HumanBodyBones[] BothArms = [LeftUpperArm, LeftLowerArm, LeftHand, RightUpperArm, RightLowerArm, RightHand];
+    // A two-handed hold bends the spine to the aim and turns the chest and the head with the arms.
+    private static readonly HumanBodyBones[] TwoHandedHold =
+        [Spine, Chest, Head, LeftUpperArm, LeftLowerArm, LeftHand, RightUpperArm, RightLowerArm, RightHand];
 
     /// <summary>Whether the bone objects exist.</summary>
     public bool isBuilt => bones.Length == RigPose.BoneCount && bones[(int)Hips].IsAlive();
@@ -74,11 +74,13 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
 
     public Transform? GetBone(HumanBodyBones bone) => bones[(int)bone] is { } t && t.IsAlive() ? t : null;
 
+    /// <summary>The skinned body the bones bend, once built.</summary>
+    public SkinnedMeshRenderer? Body => body.IsAlive() ? body : null;
+
     public override void Awake()
     {
-        // A copy of a built rig already has its bones; it only needs materials of its own.
+        // A copy of a built rig already has its bones and shares its template's body mesh.
         if (!isBuilt) Build();
-        else MakeMaterials();
         animator = GetComponent<Animator>() ?? gameObject.AddComponent<Animator>();
         RegisterBones();
     }
@@ -95,14 +97,13 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
         if (animator.IsAlive()) animator.RemoveRig(this);
     }
 
-    /// <summary>Puts the colour fields on the rig's materials (after changing clothes).</summary>
-    public void ApplyColours()
+    /// <summary>Dresses the character in another look (a new body mesh of its own; its template keeps the old one).</summary>
+    public void ApplyLook(CharacterLook next)
     {
-        if (materials.Length != 4) MakeMaterials();
-        materials[0].color = skinColor;
-        materials[1].color = shirtColor;
-        materials[2].color = trousersColor;
-        materials[3].color = shoesColor;
+        ArgumentNullException.ThrowIfNull(next);
+        next.Validate();
+        look = next;
+        if (isBuilt) Dress();
     }
 
     private void RegisterBones()
@@ -140,6 +141,7 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
         input.jump = a.GetFloat(JumpId);
         input.carStatus = a.GetFloat(CarStatusId);
         input.bikeStatus = a.GetFloat(BikeStatusId);
+        input.aimPitch = a.GetFloat(AimPitchId);
         // Every sway period divides 350 s, so wrapping the clock there keeps it precise without a jump.
         input.clock = Mathf.Repeat(input.clock + dt, 350f);
         input.stride = Mathf.Repeat(input.stride + dt * HumanoidPoses.StrideRate(input.forward), 1f);
@@ -194,7 +196,7 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
         if (pistolLayer > 0 && a.GetLayerWeight(pistolLayer) is var pw and > 0f)
         {
             layerPose.Clear();
-            HumanoidPoses.PistolAim(layerPose);
+            HumanoidPoses.PistolAim(layerPose, input.aimPitch);
             layerPose.Finish();
             pose.BlendBones(layerPose, pw, RightArm);
         }
@@ -206,15 +208,20 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
                 RiflePose(a.GetNextAnimatorStateInfo(rifleLayer), layerBlendPose);
                 layerPose.BlendTo(layerBlendPose, a.GetAnimatorTransitionInfo(rifleLayer).normalizedTime);
             }
-            pose.BlendBones(layerPose, rw, BothArms);
+            pose.BlendBones(layerPose, rw, TwoHandedHold);
         }
     }
 
-    private static void RiflePose(AnimatorStateInfo state, RigPose p)
+    private void RiflePose(AnimatorStateInfo state, RigPose p)
     {
         p.Clear();
-        HumanoidPoses.RifleAim(p, state.shortNameHash == ReloadHash ? state.normalizedTime : -1f);
+        HumanoidPoses.RifleAim(p, input.aimPitch);
         p.Finish();
+        if (state.shortNameHash != ReloadHash) return;
+        reloadPose.Clear();
+        HumanoidPoses.RifleReload(reloadPose, state.normalizedTime);
+        reloadPose.Finish();
+        p.BlendTo(reloadPose, HumanoidPoses.ReloadShare(state.normalizedTime));
     }
 
     private void Apply()

@@ -9,6 +9,8 @@ internal struct PoseInput
     public float jump;
     public float carStatus;
     public float bikeStatus;
+    /// <summary>Degrees below level a held gun aims.</summary>
+    public float aimPitch;
     /// <summary>Seconds the rig has run, for breathing and sway.</summary>
     public float clock;
     /// <summary>Locomotion cycle, 0 to 1 (left foot ahead at 0.25).</summary>

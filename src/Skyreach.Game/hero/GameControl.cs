@@ -11,4 +11,14 @@ public sealed class GameControl : Behaviour
     public static GameControl? manager => SceneLookup.Current.Find<GameControl>();
 
     public override void Awake() => SceneLookup.Current.Set(this);
+
+    public override void OnEnable() => ApplyMouse();
+
+    // Every frame: the mode may be switched while playing.
+    public override void Update() => ApplyMouse();
+
+    public override void OnDisable() => EngineLoop.Require().InputState.MouseDrivesButtons = true;
+
+    /// <summary>On the on-screen controls the mouse is a finger: its left button presses widgets, never the rope.</summary>
+    private void ApplyMouse() => EngineLoop.Require().InputState.MouseDrivesButtons = controlMode != ControlMode.touch;
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
+using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Hero;
 
@@ -23,6 +24,12 @@ public sealed class GlidingSystem : Behaviour
     private const int UprightAxis = 1;
     private const int FlatAxis = 2;
 
+    /// <summary>Looking ahead for a wall a little beyond the flat body's front, metres.</summary>
+    public const float WallMargin = 0.15f;
+
+    /// <summary>Steps in a row the body may make less than a quarter of its glide before the glide gives up.</summary>
+    public const int BlockedSteps = 3;
+
     private static readonly int OnGroundId = Animator.StringToHash("OnGround");
     private static readonly int GrappleId = Animator.StringToHash("grapple");
     private static readonly int IsGlidingId = Animator.StringToHash("isGliding");
@@ -41,10 +48,25 @@ public sealed class GlidingSystem : Behaviour
 
     public int detectableLayers;
 
+    /// <summary>Camera framing while gliding: raised over the body so it looks along the flight, not at the soles.</summary>
+    public Vector3 glidingCamOffset;
+    /// <summary>How far back the camera stands while gliding; 0 leaves the camera alone.</summary>
+    public float glidingCamDistance;
+
     internal Animator? animator;
     internal Rigidbody? rb;
     internal CapsuleCollider? capCollider;
     internal ThirdPersonCharacter? thirdPersonCharacter;
+    private WallCrawlingSystem? crawling;
+    private Vector3 lastPosition;
+    private bool moving;
+    private int blocked;
+    // Held back by something its rays cannot see, the glide waits for the stick to be let go or for the ground.
+    private bool heldOff;
+    private PlayerCamera? playerCam;
+    private bool framing;
+    private Vector3 originalCamOffset;
+    private float originalCamDistance;
 
     public override void Start()
     {
@@ -52,6 +74,7 @@ public sealed class GlidingSystem : Behaviour
         rb = GetComponent<Rigidbody>();
         capCollider = GetComponent<CapsuleCollider>();
         thirdPersonCharacter = GetComponent<ThirdPersonCharacter>();
+        crawling = GetComponent<WallCrawlingSystem>();
     }
 
     /// <summary>Called every frame with whether any movement input is held.</summary>
@@ -64,19 +87,94 @@ public sealed class GlidingSystem : Behaviour
         var clearanceBlocked = Physics.Raycast(transform.position + Vector3.UnitY * RayLift, -Vector3.UnitY,
             groundDetectionRange, detectableLayers, HeroQueries.Triggers);
 
+        var climb = false;
+        if (!isGliding || animator.GetBool(OnGroundId)) heldOff = false;
+        if (heldOff) isGliding = false;
         if (animator.GetBool(OnGroundId)) isGliding = false;
         else if (clearanceBlocked || animator.GetBool(GrappleId)) isGliding = false;
+        else if (isGliding && (WallAhead(out climb) || Blocked()))
+        {
+            // A wall ends the glide: a climbable one is climbed, any other is fallen down, never hung against.
+            isGliding = false;
+        }
         else if (isGliding && animator.GetCurrentAnimatorStateInfo(0).IsName(GlideState))
         {
             // Only once the controller is in the glide pose; the blend into it is a short, gentler fall.
             rb.MovePosition(rb.position + transform.forward * glidingForwardSpeed * Time.fixedDeltaTime);
             var v = rb.velocity;
             rb.velocity = new Vector3(v.X, -glidingDownwardForce, v.Z);
+            moving = true;
         }
+        else moving = false;
+        if (!isGliding)
+        {
+            moving = false;
+            blocked = 0;
+        }
+        lastPosition = rb.position;
 
         if (capCollider is not null) capCollider.direction = isGliding ? FlatAxis : UprightAxis;
         if (thirdPersonCharacter is not null)
             thirdPersonCharacter.m_GravityMultiplier = isGliding ? GlidingGravity : NormalGravity;
         animator.SetBool(IsGlidingId, isGliding);
+        Frame(isGliding);
+        // The long search of a crawl started from the air finds the face this ray found.
+        if (climb) crawling!.StartCrawling(true);
+    }
+
+    public override void OnDisable() => Frame(false);
+
+    /// <summary>Puts the camera's glide framing on as a glide begins and gives the old one back as it ends.</summary>
+    private void Frame(bool on)
+    {
+        if (on == framing || glidingCamDistance <= 0f) return;
+        if (on && !playerCam.IsAlive()) playerCam = Camera.main?.GetComponent<PlayerCamera>();
+        if (!playerCam.IsAlive())
+        {
+            framing = false;
+            return;
+        }
+        framing = on;
+        if (on)
+        {
+            originalCamOffset = playerCam!.targetOffset;
+            originalCamDistance = playerCam.cameraDistance;
+            playerCam.targetOffset = glidingCamOffset;
+            playerCam.cameraDistance = glidingCamDistance;
+        }
+        else
+        {
+            playerCam!.targetOffset = originalCamOffset;
+            playerCam.cameraDistance = originalCamDistance;
+        }
+    }
+
+    /// <summary>
+    /// A wall across the glide within reach of the flat body's front, looked for along the crawl's own start ray;
+    /// climb says whether it is a surface a rope pull would crawl on.
+    /// </summary>
+    private bool WallAhead(out bool climb)
+    {
+        climb = false;
+        var t = transform;
+        var forward = t.forward;
+        var origin = t.position + t.up * WallCrawlingSystem.StartRayLift - forward * WallCrawlingSystem.StartRayBack;
+        var front = capCollider is not null ? capCollider.height * 0.5f : 0f;
+        var reach = WallCrawlingSystem.StartRayBack + front + glidingForwardSpeed * Time.fixedDeltaTime + WallMargin;
+        if (!Physics.Raycast(origin, forward, out var hit, reach, detectableLayers, HeroQueries.Triggers)) return false;
+        if (hit.collider is not { } wall) return true;
+        var layer = wall.gameObject.layer;
+        climb = crawling is not null && crawling.isActiveAndEnabled && layer == Layers.Impact && (crawling.wallLayer & (1 << layer)) != 0;
+        return true;
+    }
+
+    /// <summary>Something the wall ray missed holds the body back: a post, a corner, a ledge below the ray.</summary>
+    private bool Blocked()
+    {
+        if (!moving) return false;
+        var made = Vector3.Dot(rb!.position - lastPosition, transform.forward);
+        blocked = made < 0.25f * glidingForwardSpeed * Time.fixedDeltaTime ? blocked + 1 : 0;
+        if (blocked >= BlockedSteps) heldOff = true;
+        return heldOff;
     }
 }

@@ -4,6 +4,7 @@ using Skyreach.Platform;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Input;
 using Skyreach.Platform.Physics;
+using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Hero;
 
@@ -32,11 +33,27 @@ public sealed class PlayerCamera : Behaviour
     /// <summary>Framing: x shifts the camera sideways at once, y raises the look point smoothly; z is unused.</summary>
     public Vector3 targetOffset;
     public bool visibleMouseCursor = true;
+    /// <summary>Start at rest behind the target (the scene's pose, the settled distance) instead of swinging in from the defaults.</summary>
+    public bool startSettled;
     /// <summary>Roll in degrees; it keeps the scene's value.</summary>
     public float zSmooth;
 
     private float x;
     private float y;
+
+    /// <summary>The yaw the orbit turns to, degrees; the view follows smoothly. A new value is reached the short way round.</summary>
+    public float requestedYaw
+    {
+        get => x;
+        set => x += Mathf.DeltaAngle(x, value);
+    }
+
+    /// <summary>The pitch the orbit tilts to, degrees (negative looks up); held within the limits.</summary>
+    public float requestedPitch
+    {
+        get => y;
+        set => y = value;
+    }
     private float xSmooth;
     private float ySmooth;
     private float xSmooth2;
@@ -44,6 +61,10 @@ public sealed class PlayerCamera : Behaviour
     private float distance = 10f;
     private Vector3 targetPos;
     private Quaternion rotation = Quaternion.Identity;
+    private Camera? lens;
+
+    /// <summary>Metres a camera without a lens component keeps from walls.</summary>
+    public const float DefaultNearReach = 0.1f;
 
     private float xVelocity;
     private float yVelocity;
@@ -60,7 +81,14 @@ public sealed class PlayerCamera : Behaviour
         // Euler angles come back in 0..360; a camera placed looking up (say 350°) must start at −10°, not be
         // clamped down to the lower limit.
         y = angles.X > 180f ? angles.X - 360f : angles.X;
+        if (!startSettled) return;
+        xSmooth = x;
+        ySmooth = y;
+        distance = RestingDistance();
     }
+
+    // Looking up brings the camera in (1.33 m at −40°); looking down never pushes it out.
+    private float RestingDistance() => cameraDistance + Mathf.Clamp(y / 30f, -100f, 0f);
 
     public override void Update()
     {
@@ -77,8 +105,7 @@ public sealed class PlayerCamera : Behaviour
         ReadLookInput();
         y = ClampAngle(y, yMinLimit, yMaxLimit);
 
-        // Looking up brings the camera in (1.33 m at −40°); looking down never pushes it out.
-        distance = Mathf.SmoothDamp(distance, cameraDistance + Mathf.Clamp(y / 30f, -100f, 0f), ref distanceVelocity, 0.2f);
+        distance = Mathf.SmoothDamp(distance, RestingDistance(), ref distanceVelocity, 0.2f);
 
         xSmooth = Mathf.SmoothDamp(xSmooth, x, ref xVelocity, smoothTime);
         ySmooth = Mathf.SmoothDamp(ySmooth, y, ref yVelocity, smoothTime);
@@ -95,7 +122,37 @@ public sealed class PlayerCamera : Behaviour
         var d = AdjustLineOfSight(lookPoint, direction);
 
         t.rotation = rotation;
-        t.position = lookPoint + t.TransformDirection(new Vector3(targetOffset.X, 1.5f, 0.1f)) + direction * d;
+        // The sight ray runs at the feet; the lens sits higher and over the shoulder, and its near plane has a size.
+        // Both are kept out of walls: the shoulder shift stops short of a wall beside the hero, and the pull-back
+        // stops a near plane's reach short of one behind.
+        var over = lookPoint + t.TransformDirection(new Vector3(0f, 1.5f, 0.1f));
+        var shift = t.TransformDirection(new Vector3(targetOffset.X, 0f, 0f));
+        var pivot = over + shift * Clearance(over, shift, 1f);
+        // A millimetre is within the sweep's own rounding; only a nearer wall counts.
+        var clear = distance * Clearance(pivot, direction * distance, 1f);
+        if (clear < d - 1e-3f) d = clear;
+        t.position = pivot + direction * d;
+    }
+
+    /// <summary>The share (0 to 1) of a move from point that a sphere of the near plane's size can make before a wall.</summary>
+    private float Clearance(Vector3 point, Vector3 move, float full)
+    {
+        var length = move.Length();
+        if (length < 1e-5f || lineOfSightMask == 0) return full;
+        var r = NearPlaneReach();
+        return Physics.SphereCast(point, r, move / length, out var hit, length, lineOfSightMask, HeroQueries.Triggers)
+            ? Mathf.Clamp01(hit.distance / length)
+            : full;
+    }
+
+    /// <summary>How far the near plane's corners lie from the lens; a camera without a lens keeps 0.1 m.</summary>
+    private float NearPlaneReach()
+    {
+        if (!lens.IsAlive()) lens = GetComponent<Camera>();
+        if (lens is null) return DefaultNearReach;
+        var h = MathF.Tan(lens.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        var w = h * lens.aspect;
+        return lens.nearClipPlane * MathF.Sqrt(1f + h * h + w * w);
     }
 
     private void ReadLookInput()

@@ -58,8 +58,11 @@ public sealed class WallCrawlingSystem : Behaviour
     public float wallDetectionRange;
     public int wallLayer;
     public Vector3 crawlingCamOffset;
+    /// <summary>How far back the camera stands while crawling, so the wall and the street below both show; 0 keeps it.</summary>
+    public float crawlingCamDistance;
 
     internal Vector3 originalCamOffset;
+    internal float originalCamDistance;
 
     /// <summary>The snap-on target after a crawl starts; zero means none.</summary>
     internal Vector3 newPosition;
@@ -85,7 +88,13 @@ public sealed class WallCrawlingSystem : Behaviour
         gliding = GetComponent<GlidingSystem>();
         if (capCollider is not null) colliderOriginalOffset = capCollider.center;
         playerCam = Camera.main?.GetComponent<PlayerCamera>();
-        if (playerCam is not null) originalCamOffset = playerCam.targetOffset;
+        if (playerCam is not null) KeepCameraFraming(playerCam);
+    }
+
+    private void KeepCameraFraming(PlayerCamera cam)
+    {
+        originalCamOffset = cam.targetOffset;
+        originalCamDistance = cam.cameraDistance;
     }
 
     /// <summary>This frame's movement input (normalised here) and a fresh jump press.</summary>
@@ -189,7 +198,11 @@ public sealed class WallCrawlingSystem : Behaviour
         animator!.SetFloat(ForwardId, move.Length());
         animator.SetBool(OnGroundId, true);
         if (capCollider is not null) capCollider.center = Vector3.Zero;
-        if (CameraScript() is { } cam) cam.targetOffset = crawlingCamOffset;
+        if (CameraScript() is { } cam)
+        {
+            cam.targetOffset = crawlingCamOffset;
+            if (crawlingCamDistance > 0f) cam.cameraDistance = crawlingCamDistance;
+        }
     }
 
     /// <summary>Winds a crawl up: body, controls and camera back, the hero upright, then off the wall or onto the ledge.</summary>
@@ -204,7 +217,11 @@ public sealed class WallCrawlingSystem : Behaviour
         SetControls(true);
         t.rotation = Rot.Euler(0f, t.eulerAngles.Y, 0f);
         if (capCollider is not null) capCollider.center = colliderOriginalOffset;
-        if (CameraScript() is { } cam) cam.targetOffset = originalCamOffset;
+        if (CameraScript() is { } cam)
+        {
+            cam.targetOffset = originalCamOffset;
+            if (crawlingCamDistance > 0f) cam.cameraDistance = originalCamDistance;
+        }
 
         // Measured along the now upright hero.
         if (cancledWithJump) t.position -= t.forward * DropOffDistance;
@@ -227,7 +244,7 @@ public sealed class WallCrawlingSystem : Behaviour
         // A camera made after the hero is picked up on first use; it has never had the crawl offset.
         if (playerCam.IsAlive()) return playerCam;
         playerCam = Camera.main?.GetComponent<PlayerCamera>();
-        if (playerCam is not null) originalCamOffset = playerCam.targetOffset;
+        if (playerCam is not null) KeepCameraFraming(playerCam);
         return playerCam;
     }
 }

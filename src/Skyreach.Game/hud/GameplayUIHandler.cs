@@ -46,6 +46,8 @@ public sealed class GameplayUIHandler : Behaviour
     public Text? missionCompleteText;
     public Text? coinsText;
     public PrefsManager? prefsManager;
+    /// <summary>The crosshair at the centre of the view.</summary>
+    public Crosshair? crosshair;
 
     public const string MissionPassedText = "Mission Passed!";
     public const string WastedText = "Wasted!";
@@ -155,6 +157,12 @@ public sealed class GameplayUIHandler : Behaviour
                 yield return null;
             }
         }
+    }
+
+    /// <summary>A blow, beam or shot of the hero's landed on a person or car: the crosshair marks it.</summary>
+    public void MarkHit()
+    {
+        if (crosshair.IsAlive()) crosshair!.MarkHit();
     }
 
     /// <summary>Shows the whole HUD at once.</summary>

@@ -6,12 +6,21 @@ namespace Skyreach.Platform.Input;
 /// One engine's input. The host writes the raw state between frames; the engine samples it once at the start
 /// of each frame, which is when "went down this frame" is decided.
 /// </summary>
+/// <remarks>
+/// Every change the host reports counts, not only the state at the sample: a key or button pressed and released
+/// between two frames is down in the next frame and up in the one after, so a quick tap is never lost.
+/// </remarks>
 public sealed class InputState
 {
     private const int KeyCount = (int)KeyCode.Count;
     private readonly bool[] keysRaw = new bool[KeyCount];
     private readonly bool[] keys = new bool[KeyCount];
     private readonly bool[] keysPrev = new bool[KeyCount];
+    // Edges the host reported since the last sample, and keys a widget took for the pointer until they come up.
+    private readonly bool[] keysPressed = new bool[KeyCount];
+    private readonly bool[] keysReleased = new bool[KeyCount];
+    private readonly bool[] keysSampled = new bool[KeyCount];
+    private readonly bool[] keysCaptured = new bool[KeyCount];
     private readonly Dictionary<string, VirtualButton> buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     private readonly List<Touch> touchesRaw = new();
@@ -22,7 +31,7 @@ public sealed class InputState
 
     private sealed class VirtualButton
     {
-        public bool raw, held, prev;
+        public bool raw, held, prev, pressed, released;
     }
 
     /// <summary>Most pointer movement taken in one frame, in pixels; beyond it a device or a script is broken.</summary>
@@ -48,10 +57,33 @@ public sealed class InputState
 
     public void SetKey(KeyCode key, bool down)
     {
-        if (key is > KeyCode.None and < KeyCode.Count) keysRaw[(int)key] = down;
+        if (key is <= KeyCode.None or >= KeyCode.Count) return;
+        var i = (int)key;
+        if (down && !keysRaw[i]) keysPressed[i] = true;
+        else if (!down && keysRaw[i]) keysReleased[i] = true;
+        keysRaw[i] = down;
     }
 
     public bool IsKeyRaw(KeyCode key) => keysRaw[(int)key];
+
+    /// <summary>Whether the coming sample shows the key down: held now, or pressed since the last frame.</summary>
+    /// <remarks>For widgets, which route the pointer before the frame's sample.</remarks>
+    public bool PeekKey(KeyCode key) => NextKey((int)key, out _);
+
+    /// <summary>
+    /// Keeps the key from the game (its state, its buttons) until it is next seen up: a press a widget answered
+    /// is the widget's alone.
+    /// </summary>
+    public void CaptureKey(KeyCode key)
+    {
+        if (key is > KeyCode.None and < KeyCode.Count) keysCaptured[(int)key] = true;
+    }
+
+    /// <summary>
+    /// Whether the mouse buttons drive the named buttons bound to them ("Fire1" on the left button). Off while the
+    /// mouse stands in for a finger on the on-screen controls; the buttons' own state is still read.
+    /// </summary>
+    public bool MouseDrivesButtons { get; set; } = true;
 
     /// <summary>The pointer as the host last wrote it (widgets see it before the frame's sample).</summary>
     public Vector2 RawPointer => pointerRaw;
@@ -83,6 +115,8 @@ public sealed class InputState
     public void SetButton(string name, bool held)
     {
         if (!buttons.TryGetValue(name, out var b)) buttons[name] = b = new VirtualButton();
+        if (held && !b.raw) b.pressed = true;
+        else if (!held && b.raw) b.released = true;
         b.raw = held;
     }
 
@@ -100,20 +134,52 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(keysRaw);
-        foreach (var b in buttons.Values) b.raw = false;
+        Array.Clear(keysPressed);
+        Array.Clear(keysReleased);
+        Array.Clear(keysCaptured);
+        foreach (var b in buttons.Values)
+        {
+            b.raw = false;
+            b.pressed = false;
+            b.released = false;
+        }
         axes.Clear();
         touchesRaw.Clear();
+    }
+
+    /// <summary>
+    /// This frame's state of a key from what the host reported: a press since the last frame shows even if the key
+    /// is already up again; released and pressed again while it showed held, it shows up now and down next frame.
+    /// </summary>
+    private bool NextKey(int i, out bool deferPress) =>
+        Next(keysSampled[i], keysRaw[i], keysPressed[i], keysReleased[i], out deferPress);
+
+    private static bool Next(bool shown, bool raw, bool pressed, bool released, out bool deferPress)
+    {
+        deferPress = shown && pressed && released;
+        if (deferPress) return false;
+        return raw || pressed;
     }
 
     /// <summary>Takes the host's state as this frame's input.</summary>
     internal void Sample()
     {
         Array.Copy(keys, keysPrev, KeyCount);
-        Array.Copy(keysRaw, keys, KeyCount);
+        for (var i = 0; i < KeyCount; i++)
+        {
+            var now = NextKey(i, out var defer);
+            keysSampled[i] = now;
+            keysPressed[i] = defer;
+            keysReleased[i] = false;
+            if (!now && !defer) keysCaptured[i] = false;
+            keys[i] = now && !keysCaptured[i];
+        }
         foreach (var b in buttons.Values)
         {
             b.prev = b.held;
-            b.held = b.raw;
+            b.held = Next(b.held, b.raw, b.pressed, b.released, out var defer);
+            b.pressed = defer;
+            b.released = false;
         }
         MouseDelta = Sane(pointerDeltaRaw + (pointerRaw - MousePosition) * (hasPointer ? 1f : 0f), MaxPointerDelta);
         MousePosition = pointerRaw;
@@ -176,7 +242,7 @@ public sealed class InputState
         if (list is null) return false;
         var src = previous ? keysPrev : keys;
         foreach (var k in list)
-            if (src[(int)k]) return true;
+            if (src[(int)k] && (MouseDrivesButtons || k is < KeyCode.Mouse0 or > KeyCode.Mouse2)) return true;
         return false;
     }
 

@@ -2,14 +2,16 @@ using Skyreach.Platform.Core;
 
 namespace Skyreach.Platform.Rendering;
 
-/// <summary>What the host draws: the enabled renderers, cameras and lights of one engine.</summary>
+/// <summary>What the host draws: the enabled renderers (rigid and skinned), cameras and lights of one engine.</summary>
 public sealed class RenderWorld : ISceneReset
 {
     private readonly List<MeshRenderer> renderers = new();
+    private readonly List<SkinnedMeshRenderer> skinned = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<SkinnedMeshRenderer> SkinnedRenderers => skinned;
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
 
@@ -37,6 +39,23 @@ public sealed class RenderWorld : ISceneReset
         renderers.RemoveAt(renderers.Count - 1);
         r.worldIndex = -1;
         if (r.gameObject.isStatic) StaticVersion++;
+    }
+
+    internal void Add(SkinnedMeshRenderer r)
+    {
+        r.worldIndex = skinned.Count;
+        skinned.Add(r);
+    }
+
+    internal void Remove(SkinnedMeshRenderer r)
+    {
+        var i = r.worldIndex;
+        if (i < 0) return;
+        var last = skinned[^1];
+        skinned[i] = last;
+        last.worldIndex = i;
+        skinned.RemoveAt(skinned.Count - 1);
+        r.worldIndex = -1;
     }
 
     internal void Add(Camera c)

@@ -133,7 +133,9 @@ public sealed class UiSystem : IFrameSystem
         Layout();
         var input = engine.InputState;
         seenPointers.Clear();
-        Process(-1, input.RawPointer, input.IsKeyRaw(KeyCode.Mouse0), hovers: true);
+        // A click quicker than a frame still presses and releases, a frame apart.
+        if (Process(-1, input.RawPointer, input.PeekKey(KeyCode.Mouse0), hovers: true))
+            input.CaptureKey(KeyCode.Mouse0);
         foreach (var t in input.RawTouches)
         {
             var down = t.phase is not (TouchPhase.Ended or TouchPhase.Canceled);
@@ -151,7 +153,8 @@ public sealed class UiSystem : IFrameSystem
         }
     }
 
-    private void Process(int id, Vector2 position, bool down, bool hovers)
+    /// <summary>Routes one pointer; true when it went down on a widget this frame.</summary>
+    private bool Process(int id, Vector2 position, bool down, bool hovers)
     {
         seenPointers.Add(id);
         if (!pointers.TryGetValue(id, out var p)) pointers[id] = p = new PointerTrack();
@@ -183,6 +186,8 @@ public sealed class UiSystem : IFrameSystem
             p.dragTarget = (drag as Component)?.gameObject;
             d.pointerDrag = p.dragTarget;
             FindHandler<IBeginDragHandler>(p.dragTarget)?.OnBeginDrag(d);
+            // The press is the interface's: it must not also fire the rope or a gun.
+            return hit is not null;
         }
         else if (down && p.down)
         {
@@ -196,6 +201,7 @@ public sealed class UiSystem : IFrameSystem
         {
             Release(p, hit);
         }
+        return false;
     }
 
     private static void Release(PointerTrack p, GameObject? hit)

@@ -64,7 +64,7 @@ public class CharacterTimelineTests : IDisposable
         Settle("Punch1");
         Settle("Grounded");
 
-        Assert.Equal([10f], receiver.blows);
+        Assert.Equal([25f], receiver.blows);
         Assert.False(animator.GetBool("meleeAttack"));
     }
 
@@ -80,7 +80,7 @@ public class CharacterTimelineTests : IDisposable
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Punch3") || animator.GetNextAnimatorStateInfo(0).IsName("Punch3"));
 
         Settle("Grounded");
-        Assert.Equal([10f, 15f, 25f], receiver.blows);
+        Assert.Equal([25f, 35f, 50f], receiver.blows);
     }
 
     [Fact]

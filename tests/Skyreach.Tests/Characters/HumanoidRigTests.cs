@@ -24,19 +24,34 @@ public class HumanoidRigTests : IDisposable
         return (go, animator, rig);
     }
 
-    private static float Top(Transform bone) => Renderer(bone).bounds.max.Y;
+    /// <summary>The lowest and highest point, as drawn now, of the body vertices that follow only this bone.</summary>
+    private static (float bottom, float top) Extent(HumanoidRig rig, HumanBodyBones bone)
+    {
+        var body = rig.Body!;
+        var mesh = body.sharedMesh!;
+        var baked = new Vector3[mesh.vertexCount];
+        body.BakeMesh(baked, new Vector3[mesh.vertexCount]);
+        var (bottom, top) = (float.MaxValue, float.MinValue);
+        for (var i = 0; i < baked.Length; i++)
+        {
+            var w = mesh.boneWeights[i];
+            if (w.boneIndex0 != (int)bone || w.weight0 < 1f) continue;
+            bottom = MathF.Min(bottom, baked[i].Y);
+            top = MathF.Max(top, baked[i].Y);
+        }
+        return (bottom, top);
+    }
 
-    private static float Bottom(Transform bone) => Renderer(bone).bounds.min.Y;
-
-    private static MeshRenderer Renderer(Transform bone) => bone.GetChild(0).GetComponent<MeshRenderer>()!;
+    private static float Top(HumanoidRig rig, HumanBodyBones bone) => Extent(rig, bone).top;
 
     private static float Sole(HumanoidRig rig) =>
-        MathF.Min(Bottom(rig.GetBone(HumanBodyBones.LeftFoot)!), Bottom(rig.GetBone(HumanBodyBones.RightFoot)!));
+        MathF.Min(Extent(rig, HumanBodyBones.LeftFoot).bottom, Extent(rig, HumanBodyBones.RightFoot).bottom);
 
     [Fact]
-    public void The_rig_builds_every_bone_with_a_mesh_and_hands_them_to_the_animator()
+    public void The_rig_builds_every_bone_with_part_of_the_body_on_it_and_hands_them_to_the_animator()
     {
         var (go, animator, rig) = Character();
+        var body = rig.Body!;
 
         foreach (var bone in Enum.GetValues<HumanBodyBones>())
         {
@@ -44,8 +59,11 @@ public class HumanoidRigTests : IDisposable
             Assert.NotNull(t);
             Assert.Equal(bone.ToString(), t.gameObject.name);
             Assert.Same(rig.GetBone(bone), t);
-            Assert.NotNull(Renderer(t).GetComponent<MeshFilter>()!.sharedMesh);
+            Assert.Same(t, body.bones[(int)bone]);
+            Assert.True(body.sharedMesh!.BoneBounds()[(int)bone].size.Y > 0.02f, $"no body on {bone}");
         }
+        Assert.Same(go, body.gameObject);
+        Assert.Same(CharacterMesh.Material, body.sharedMaterial);
         Assert.Same(go.transform.Find("Hips/Spine/Chest/Neck/Head"), animator.GetBoneTransform(HumanBodyBones.Head));
         Assert.Same(animator.GetBoneTransform(HumanBodyBones.RightHand), rig.WeaponHolder!.parent);
         Assert.Equal("WeaponHolder", rig.WeaponHolder.gameObject.name);
@@ -60,7 +78,7 @@ public class HumanoidRigTests : IDisposable
 
         host.Step(10);
 
-        Assert.Equal(3.8f, Top(rig.GetBone(HumanBodyBones.Head)!), 1);
+        Assert.Equal(3.8f, Top(rig, HumanBodyBones.Head), 1);
         Assert.Equal(2f, Sole(rig), 1);
         Assert.InRange(Sole(rig), 1.97f, 2.03f);
     }
@@ -91,12 +109,12 @@ public class HumanoidRigTests : IDisposable
     {
         var (_, animator, rig) = Character();
         host.Step(5);
-        var standing = Top(rig.GetBone(HumanBodyBones.Head)!);
+        var standing = Top(rig, HumanBodyBones.Head);
 
         animator.SetBool("Crouch", true);
         host.Step(30);
 
-        Assert.True(Top(rig.GetBone(HumanBodyBones.Head)!) < standing - 0.4f);
+        Assert.True(Top(rig, HumanBodyBones.Head) < standing - 0.4f);
         Assert.InRange(Sole(rig), -0.03f, 0.05f);
     }
 
@@ -178,7 +196,7 @@ public class HumanoidRigTests : IDisposable
     }
 
     [Fact]
-    public void A_template_built_before_it_wakes_gives_copies_their_own_bones_and_materials()
+    public void A_template_built_before_it_wakes_gives_copies_their_own_bones_and_looks()
     {
         // Templates are inactive: the rig is built by hand and its Awake never runs.
         var template = new GameObject("Template");
@@ -193,8 +211,9 @@ public class HumanoidRigTests : IDisposable
         var copy = Object.Instantiate(template, new Vector3(10f, 0f, 0f), Quaternion.Identity);
         copy.SetActive(true);
         var copyRig = copy.GetComponent<HumanoidRig>()!;
-        copyRig.shirtColor = Color.red;
-        copyRig.ApplyColours();
+        Assert.Same(rig.Body!.sharedMesh, copyRig.Body!.sharedMesh);
+        var plain = CharacterLooks.Plain;
+        copyRig.ApplyLook(plain with { Shirt = plain.Shirt with { Color = Color.red } });
         host.Step(2);
 
         Assert.Equal(1, copy.transform.childCount);
@@ -202,8 +221,11 @@ public class HumanoidRigTests : IDisposable
         Assert.True(head.IsChildOf(copy.transform));
         Assert.Same(copyRig.GetBone(HumanBodyBones.Head), head);
         Assert.True(copyRig.WeaponHolder!.IsChildOf(copy.transform));
-        Assert.Equal(Color.red, Renderer(copyRig.GetBone(HumanBodyBones.Chest)!).sharedMaterial!.color);
-        Assert.NotEqual(Color.red, Renderer(rig.GetBone(HumanBodyBones.Chest)!).sharedMaterial!.color);
+        foreach (var bone in copyRig.Body.bones) Assert.True(bone!.IsChildOf(copy.transform));
+        Assert.Same(copy, copyRig.Body.gameObject);
+        Assert.Contains(Color.red, copyRig.Body.sharedMesh!.colors);
+        Assert.DoesNotContain(Color.red, rig.Body.sharedMesh!.colors);
+        Assert.Same(rig.Body.sharedMaterial, copyRig.Body.sharedMaterial);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Skyreach.Characters;
 using Skyreach.City;
 using Skyreach.Content.Templates;
 using Skyreach.Platform.Animation;
@@ -36,6 +37,27 @@ public class PeopleSceneTests
         static (string, string, bool, bool, bool) Read(JsonElement p) => (p.GetProperty("agentBehaviour").GetString()!,
             p.GetProperty("agentCurrentState").GetString()!, p.GetProperty("armed").GetBoolean(), p.GetProperty("alive").GetBoolean(),
             p.GetProperty("cop").GetBoolean());
+    }
+
+    [Fact]
+    public void A_gunman_is_dressed_as_a_thug_and_a_person_placed_in_a_look_keeps_it()
+    {
+        using var f = new PeopleFixture(withHero: false);
+        var gunmen = Enumerable.Range(0, 8)
+            .Select(i => f.Person(new Vector3(i * 2f, 0f, 5f), 0f, PeopleFixture.Kind(aggressive: true, armed: true))).ToList();
+        var plain = PersonTemplate.Create("Plain", new Vector3(0f, 0f, -5f), 0f, look: CharacterLooks.Plain);
+        var template = PersonTemplate.Template.GetComponent<HumanoidRig>()!.look;
+        f.Host.Step(2);
+
+        foreach (var g in gunmen)
+        {
+            var look = g.GetComponent<HumanoidRig>()!.look;
+            Assert.NotSame(template, look);
+            // A thug wears a hoodie, or a leather jacket over a T-shirt.
+            Assert.True(look.Shirt.Style == ShirtStyle.Hoodie ? look.Jacket is null
+                : look.Shirt.Style == ShirtStyle.TShirt && look.Jacket?.Style == JacketStyle.Leather, $"{look} is no thug's look");
+        }
+        Assert.Same(CharacterLooks.Plain, plain.GetComponent<HumanoidRig>()!.look);
     }
 
     [Fact]

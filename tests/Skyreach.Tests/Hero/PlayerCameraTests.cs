@@ -6,6 +6,7 @@ using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Input;
 using Skyreach.Platform.Physics;
+using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Tests.Hero;
 
@@ -235,6 +236,58 @@ public class PlayerCameraTests
         Assert.Equal(0f, p.X, 4);
         Assert.Equal(1.5f, p.Y, 4);
         Assert.Equal(0.1f + backZ, p.Z, 4);
+    }
+
+    /// <summary>Walls the sight ray at the feet does not meet, where the lens (higher, over the shoulder) would go.</summary>
+    public static TheoryData<string, Vector3, Vector3, float> WallsOffTheSightRay() => new()
+    {
+        // name, box centre, box size, shoulder shift
+        { "a ledge over a doorway behind him", new Vector3(0f, 3.5f, -3.5f), new Vector3(6f, 4f, 5f), 0f },
+        { "a wall beside the shoulder he looks over", new Vector3(1.1f, 2f, 0f), new Vector3(1f, 6f, 10f), 0.5f },
+        { "a corner behind the shoulder", new Vector3(2.2f, 2f, -3f), new Vector3(3f, 6f, 3f), 0.6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(WallsOffTheSightRay))]
+    public void The_lens_and_its_near_plane_stay_out_of_walls_the_sight_ray_misses(string what, Vector3 centre, Vector3 size, float shoulder)
+    {
+        using var rig = new Rig();
+        var lens = rig.Camera.gameObject.AddComponent<Camera>();
+        lens.nearClipPlane = 0.1f;
+        var wall = new GameObject("Wall") { layer = Layers.Wall, isStatic = true };
+        var box = wall.AddComponent<BoxCollider>();
+        box.center = centre;
+        box.size = size;
+        rig.Camera.lineOfSightMask = 1 << Layers.Wall;
+        rig.Camera.targetOffset = new Vector3(shoulder, 0f, 0f);
+        // Looking slightly up, as a player does at a tower.
+        rig.Camera.requestedPitch = -10f;
+
+        rig.Host.Step(Settle);
+
+        // Fov 60 at 16:9 with a 0.1 m near plane: its corners are 0.154 m from the lens.
+        var h = MathF.Tan(30f * MathF.PI / 180f);
+        var reach = 0.1f * MathF.Sqrt(1f + h * h + h * h * lens.aspect * lens.aspect);
+        Assert.False(Physics.CheckSphere(rig.View.position, reach * 0.98f, 1 << Layers.Wall),
+            $"{what}: the near plane at {rig.View.position} reaches into the wall");
+        // Still looking at the hero from behind, not pushed through to the far side.
+        Assert.True(rig.View.position.Z < 0.1f, $"{what}: the camera is in front of the hero at {rig.View.position}");
+    }
+
+    [Fact]
+    public void A_camera_told_to_start_settled_starts_at_its_own_pose_and_resting_distance()
+    {
+        using var rig = new Rig();
+        rig.View.rotation = Rot.Euler(12f, 200f, 0f);
+        rig.Camera.startSettled = true;
+        rig.Host.Step();
+        var first = rig.View.rotation;
+        var firstDistance = rig.Distance(Vector3.Zero);
+        rig.Host.Step(Settle);
+
+        Assert.True(Quaternion.Dot(first, rig.View.rotation) > 0.99999f, "the view swung round after the first frame");
+        Assert.Equal(2.5f, firstDistance, 3);
+        Assert.Equal(2.5f, rig.Distance(Vector3.Zero), 3);
     }
 
     [Fact]

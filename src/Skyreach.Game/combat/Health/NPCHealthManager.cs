@@ -1,17 +1,19 @@
 using System.Numerics;
+using System.Text.Json;
 using Skyreach.City;
 using Skyreach.Hero;
 using Skyreach.Platform;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.UI;
 
 namespace Skyreach.Combat;
 
 /// <summary>The health of a pedestrian or an officer on foot: hit reactions, dropped cash, the ragdoll death.</summary>
-public sealed class NPCHealthManager : Behaviour, IDamageable
+public sealed class NPCHealthManager : Behaviour, IDamageable, IDumpState
 {
     public const string VehicleTag = "Vehicle";
     public const string HitReactionState = "HitReaction";
@@ -142,4 +144,6 @@ public sealed class NPCHealthManager : Behaviour, IDamageable
         GetDamage(maxHealth + 1f, collision.gameObject);
         Die();
     }
+
+    void IDumpState.WriteDump(Utf8JsonWriter writer) => HealthDump.Write(writer, "health", health);
 }

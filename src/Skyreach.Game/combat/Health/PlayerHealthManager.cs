@@ -1,11 +1,13 @@
+using System.Text.Json;
 using Skyreach.Hud;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
 using Skyreach.Platform.UI;
 
 namespace Skyreach.Combat;
 
 /// <summary>The hero's health and the energy the eye laser spends; energy comes back only after a quiet wait.</summary>
-public sealed class PlayerHealthManager : Behaviour, IDamageable
+public sealed class PlayerHealthManager : Behaviour, IDamageable, IDumpState
 {
     public HookList OnDie = new();
     public bool isAlive;
@@ -97,5 +99,12 @@ public sealed class PlayerHealthManager : Behaviour, IDamageable
     private void ShowEnergy()
     {
         if (gameplayUI.IsAlive()) gameplayUI.UpdateEnergyBar(currentEnergy / maxEnergy);
+    }
+
+    /// <summary>Scripted runs read hits, deaths and the laser's spending from the dump.</summary>
+    void IDumpState.WriteDump(Utf8JsonWriter writer)
+    {
+        HealthDump.Write(writer, "health", health);
+        HealthDump.Write(writer, "energy", currentEnergy);
     }
 }

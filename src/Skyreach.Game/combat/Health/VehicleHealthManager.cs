@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Text.Json;
 using Skyreach.City;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
 using Skyreach.Platform.UI;
@@ -9,7 +11,7 @@ using Skyreach.Platform.UI;
 namespace Skyreach.Combat;
 
 /// <summary>A vehicle's health: it burns below a quarter, then explodes, turns burnt-out and is cleared away.</summary>
-public sealed class VehicleHealthManager : Behaviour, IDamageable
+public sealed class VehicleHealthManager : Behaviour, IDamageable, IDumpState
 {
     /// <summary>Below this share of maxHealth the vehicle is on fire and burns down by itself.</summary>
     public const float BurnFraction = 0.25f;
@@ -141,4 +143,6 @@ public sealed class VehicleHealthManager : Behaviour, IDamageable
             if (d is Component c && c.gameObject != gameObject) return d;
         return null;
     }
+
+    void IDumpState.WriteDump(Utf8JsonWriter writer) => HealthDump.Write(writer, "health", health);
 }

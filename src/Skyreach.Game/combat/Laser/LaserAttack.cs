@@ -61,6 +61,9 @@ public sealed class LaserAttack : Behaviour
 
     public void SetLaserInput(bool startLaser) => this.startLaser = startLaser;
 
+    // Switched off (the hero's death, a vehicle's bundle), the beam must not stay hanging in the air.
+    public override void OnDisable() => RemoveBeam();
+
     public override void Update()
     {
         if (animator.IsAlive() && (animator.GetBool(IsSprintingId) || animator.GetBool(IsHoldingWeaponId) ||
@@ -145,7 +148,7 @@ public sealed class LaserAttack : Behaviour
     private void Burn(IDamageable? target, float dt)
     {
         // The dead are still pushed but no longer hurt.
-        if (target is not null && target.GetCurrentHealth() > 0f) target.GetDamage(damage * dt, gameObject);
+        if (target is not null && target.GetCurrentHealth() > 0f) Hits.Deal(target, damage * dt, gameObject, gameObject);
     }
 
     private void StopLaser()

@@ -18,6 +18,9 @@ public sealed class Bullet : Behaviour
     public int damage;
     public float force;
 
+    /// <summary>Who fired it, set by the gun; the hero's landed shots are marked on the crosshair.</summary>
+    public GameObject? shooter;
+
     private bool spent;
     private Rigidbody? body;
     private float radius;
@@ -67,7 +70,7 @@ public sealed class Bullet : Behaviour
         var target = struck.GetComponentInParent<IDamageable>();
         if (target is not null)
         {
-            target.GetDamage(damage, gameObject);
+            Hits.Deal(target, damage, gameObject, shooter);
             var effect = target.damageEffect;
             if (effect.IsAlive())
             {

@@ -181,12 +181,18 @@ public sealed class Gun : Behaviour
                     if (own.IsAlive()) Physics.IgnoreCollision(shot, own);
             projectile.transform.Rotate(bulletRotationCorrector, Space.Self);
             projectile.GetComponent<Rigidbody>()?.AddForce(point.forward * bulletSpeed, ForceMode.Impulse);
+            var carrier = animator.IsAlive() ? animator.gameObject : null;
             if (projectile.GetComponent<Bullet>() is { } bullet)
             {
                 bullet.damage = damage;
                 bullet.force = force * 10f;
+                bullet.shooter = carrier;
             }
-            if (projectile.GetComponent<WarheadRPG>() is { } warhead) warhead.damage = damage;
+            if (projectile.GetComponent<WarheadRPG>() is { } warhead)
+            {
+                warhead.damage = damage;
+                warhead.shooter = carrier;
+            }
             InstantiateMuzzleFlash(point);
             InstantiateBulletShell();
             Destroy(projectile, bulletDestroyTime);

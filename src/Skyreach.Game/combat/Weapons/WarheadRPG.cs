@@ -24,6 +24,9 @@ public sealed class WarheadRPG : Behaviour
     public float explosionForce;
     public AudioClip? explosionAudio;
 
+    /// <summary>Who fired it, set by the gun; the hero's landed blasts are marked on the crosshair.</summary>
+    public GameObject? shooter;
+
     private bool struck;
     private bool exploded;
     private Rigidbody? body;
@@ -92,7 +95,7 @@ public sealed class WarheadRPG : Behaviour
         {
             if (collider.attachedRigidbody is { } body)
                 body.AddExplosionForce(explosionForce * 3f, centre, explosionRadius, explosionForce / 5f, ForceMode.Impulse);
-            collider.gameObject.GetComponent<IDamageable>()?.GetDamage(damage, gameObject);
+            if (collider.gameObject.GetComponent<IDamageable>() is { } target) Hits.Deal(target, damage, gameObject, shooter);
         }
 
         if (explosionAudio is not null)

@@ -38,6 +38,9 @@ public sealed class WeaponManager : Behaviour
     public int index;
     public Animator? animator;
 
+    /// <summary>The gun in hand, or none with bare hands; set by <see cref="Switch"/>.</summary>
+    public Gun? currentGun { get; private set; }
+
     private bool isHero;
     private GameObject? selectedObject;
     private Gun? selectedGun;
@@ -126,6 +129,7 @@ public sealed class WeaponManager : Behaviour
                 index = 0;
             }
         }
+        currentGun = null;
         if (index < 0 || index >= equippedWeapons.Count) return;
 
         var selected = equippedWeapons[index];
@@ -140,6 +144,7 @@ public sealed class WeaponManager : Behaviour
         {
             isHoldingWeapon = true;
             var gun = selected.GetComponent<Gun>();
+            currentGun = gun;
             if (gun is not null) currentGunType = gun.gunType;
             label = gun?.weaponName ?? selected.name;
         }

@@ -69,6 +69,8 @@ public static class CityScene
         // Buildings only: the sight ray starts at the feet and would graze the kerb whenever the player looks up.
         orbit.lineOfSightMask = CityLayers.BuildingColliderMask;
         orbit.visibleMouseCursor = touch;
+        // Already at rest behind the hero on the first frame: no swing round as the city appears.
+        orbit.startSettled = true;
         // Over the right shoulder: the screen centre, where the rope, the laser and the guns aim, stays clear of the hero.
         orbit.targetOffset = ShoulderOffset;
 
@@ -115,7 +117,8 @@ public static class CityScene
         // The hero's death is scene data: the HUD's text, then the restart five seconds later.
         if (hero.GetComponent<PlayerHealthManager>() is { } health)
         {
-            health.OnDie.AddPersistent(hud, nameof(GameplayUIHandler.TriggerWastedText), false);
+            // "Wasted!" fades in and stays until the restart.
+            health.OnDie.AddPersistent(hud, nameof(GameplayUIHandler.TriggerWastedText), true);
             health.OnDie.AddPersistent(manager, nameof(GameManager.Restart));
         }
     }

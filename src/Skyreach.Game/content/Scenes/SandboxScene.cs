@@ -17,8 +17,8 @@ namespace Skyreach.Content.Scenes;
 
 /// <summary>
 /// A test bench of the engine's services: stacked boxes, a rolling ball, a capsule on a slope, a trigger, a ragdoll,
-/// a rope, a beam, particles, a walkable patch drawn as its navigation mesh, and the on-screen controls. Reached
-/// with --scene Sandbox.
+/// a rope, a beam, particles, a walkable patch drawn as its navigation mesh, a line-up of character looks, a free
+/// camera (W A S D, Q E, pointer) and the on-screen controls. Reached with --scene Sandbox.
 /// </summary>
 public static class SandboxScene
 {
@@ -36,6 +36,7 @@ public static class SandboxScene
         cam.AddComponent<AudioListener>();
         cam.transform.position = new Vector3(0f, 5.5f, -10f);
         cam.transform.rotation = Rot.Euler(22f, 0f, 0f);
+        cam.AddComponent<FlyCamera>();
 
         var grey = new Material("Sandbox_Ground", new Color(0.45f, 0.5f, 0.45f));
         var stone = new Material("Sandbox_Stone", new Color(0.6f, 0.6f, 0.62f));
@@ -111,6 +112,7 @@ public static class SandboxScene
         ParticlePresets.Smoke.AddTo(smoke);
 
         Navigation(stone);
+        Lineup();
         Controls();
     }
 
@@ -142,6 +144,32 @@ public static class SandboxScene
         var walk = walker.AddComponent<NavWalker>();
         walk.from = new Vector3(-3.3f, kerb, -1.7f);
         walk.to = new Vector3(6.3f, kerb, -4.3f);
+    }
+
+    /// <summary>
+    /// The looks side by side, facing the camera: the hero, two officers, two thugs and civilians, and behind the
+    /// posts a crowd, so the bench shows 40 people in view. Looks come from a source of their own, so the line-up
+    /// is the same whatever the game's seed.
+    /// </summary>
+    private static void Lineup()
+    {
+        var random = new RandomSource(11);
+        LookKind[] kinds =
+        [
+            LookKind.Hero, LookKind.Officer, LookKind.Thug, LookKind.Civilian, LookKind.Civilian, LookKind.Civilian,
+            LookKind.Civilian, LookKind.Civilian, LookKind.Civilian, LookKind.Thug, LookKind.Officer, LookKind.Civilian,
+        ];
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var look = CharacterLooks.Draw(kinds[i], random);
+            PersonTemplate.Create($"Lineup_{i}_{kinds[i]}", new Vector3(-6.05f + i * 1.1f, 0f, -0.2f), 180f, look: look);
+        }
+        for (var i = 0; i < 28; i++)
+        {
+            var kind = i % 7 == 3 ? LookKind.Thug : i % 9 == 5 ? LookKind.Officer : LookKind.Civilian;
+            var at = new Vector3(-6f + i % 7 * 2f + i / 7 % 2, 0f, 15f + i / 7 * 1.6f);
+            PersonTemplate.Create($"Crowd_{i}", at, 180f + (i % 5 - 2) * 15f, look: CharacterLooks.Draw(kind, random));
+        }
     }
 
     private static void Controls()

@@ -79,8 +79,8 @@ public sealed class MeleeCombatSystemTests
         Assert.True(f.Host.Until(() => target.Hits.Count > 0, 120), "The punch never reached its impact.");
         f.Melee.SetMeleeAttackInput(false);
 
-        // The hero's first punch deals 10, coming from the fighter.
-        Assert.Equal((10f, f.Fighter), target.Hits[0]);
+        // The hero's first punch deals 25, coming from the fighter.
+        Assert.Equal((25f, f.Fighter), target.Hits[0]);
         Assert.True(f.Animator.GetCurrentAnimatorStateInfo(0).IsName("Punch1"));
         Assert.Equal([f.Hit], f.Audio.Started);
     }

@@ -73,10 +73,10 @@ public class CharacterControllersTests
     }
 
     [Fact]
-    public void The_hero_hits_for_ten_fifteen_and_twenty_five()
+    public void The_hero_hits_for_twenty_five_thirty_five_and_fifty()
     {
         var c = CharacterControllers.Player;
-        Assert.Equal([10f, 15f, 25f], new[] { "Punch1", "Punch2", "Punch3" }.Select(n => c.FindState(n)!.events[0].floatParameter));
+        Assert.Equal([25f, 35f, 50f], new[] { "Punch1", "Punch2", "Punch3" }.Select(n => c.FindState(n)!.events[0].floatParameter));
         Assert.Same(c, CharacterControllers.Player);
     }
 

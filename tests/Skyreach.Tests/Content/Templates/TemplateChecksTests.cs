@@ -29,6 +29,7 @@ public class TemplateChecksTests
         { "a gun without its shot", h => Gun(h, "RocketLauncher").fireClip = null, "the RocketLauncher gun's fire sound is missing" },
         { "no animator controller", h => h.GetComponent<Animator>()!.runtimeAnimatorController = null, "no animator controller" },
         { "no capsule", h => Object.DestroyImmediate(h.GetComponent<CapsuleCollider>()), "the hero has no CapsuleCollider" },
+        { "no body", h => h.GetComponent<HumanoidRig>()!.Body!.sharedMesh = null, "the hero's body is missing" },
         { "no head", h => Object.DestroyImmediate(h.GetComponent<HumanoidRig>()!.GetBone(HumanBodyBones.Head)!.gameObject), "Head bone is missing" },
         { "a laser with no beam", h => h.GetComponent<LaserAttack>()!.laserTemplate = null, "the laser's beam template is missing" },
         { "a rope from nowhere", h => h.GetComponent<GrappleSystem>()!.ropeStartPoint = null, "the grapple's rope start is missing" },
@@ -70,6 +71,8 @@ public class TemplateChecksTests
         var person = PersonTemplate.Create("Person", new Vector3(5f, 0f, 0f), 0f);
         person.GetComponent<NPCHealthManager>()!.cashPickup = null;
         Assert.Contains("the person's cash pickup is missing", PersonTemplate.Check(person).Problems);
+        Object.DestroyImmediate(person.GetComponent<Skyreach.Platform.Rendering.SkinnedMeshRenderer>());
+        Assert.Contains("the person's body is missing", PersonTemplate.Check(person).Problems);
 
         var cash = Object.Instantiate(HealthTemplates.CashPickup);
         cash.GetComponent<BoxCollider>()!.isTrigger = false;

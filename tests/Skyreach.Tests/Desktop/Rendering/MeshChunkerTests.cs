@@ -75,6 +75,39 @@ public class MeshChunkerTests
     private static Vector3 GlPoint(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     [Fact]
+    public void A_skinned_mesh_s_bones_and_weights_travel_with_its_vertices_into_every_piece()
+    {
+        // A strip whose vertex i follows bones i % 5 and i % 3 with a weight of its own.
+        const int columns = 30;
+        var verts = new Vector3[columns * 2];
+        var weights = new BoneWeight[verts.Length];
+        for (var i = 0; i < verts.Length; i++)
+        {
+            verts[i] = new Vector3(i / 2, i % 2, 0);
+            weights[i] = new BoneWeight(i % 5, i % 3, i / (float)verts.Length);
+        }
+        var tris = new List<int>();
+        for (var i = 0; i + 1 < columns; i++)
+            tris.AddRange([i * 2, i * 2 + 1, i * 2 + 3, i * 2, i * 2 + 3, i * 2 + 2]);
+
+        var chunks = MeshChunker.Split(verts, [], [], [], tris.ToArray(), maxVertices: 12, boneWeights: weights);
+
+        Assert.True(chunks.Count > 1);
+        foreach (var c in chunks)
+        {
+            Assert.Equal(c.VertexCount * 3, c.skin.Length);
+            for (var k = 0; k < c.VertexCount; k++)
+            {
+                var source = Array.IndexOf(verts, new Vector3(c.positions[k * 3], c.positions[k * 3 + 1], -c.positions[k * 3 + 2]));
+                Assert.Equal(weights[source].boneIndex0, c.skin[k * 3]);
+                Assert.Equal(weights[source].boneIndex1, c.skin[k * 3 + 1]);
+                Assert.Equal(weights[source].weight0, c.skin[k * 3 + 2]);
+            }
+        }
+        Assert.All(MeshChunker.Split(verts, [], [], [], tris.ToArray()), c => Assert.Empty(c.skin));
+    }
+
+    [Fact]
     public void Triangles_with_indices_outside_the_mesh_are_dropped()
     {
         Vector3[] v = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];

@@ -24,6 +24,80 @@ public class InputTests
         Assert.True(input.GetKeyUp(KeyCode.Space));
     }
 
+    /// <summary>What the game sees of one key or button over three frames after the host reported changes between two.</summary>
+    public static TheoryData<string, bool, bool[], string> QuickChanges() => new()
+    {
+        // held before?  changes before frame 1 (down/up in order)   frames 1, 2, 3: D down, H held, U up, - none
+        { "a tap shorter than a frame", false, [true, false], "D U -" },
+        { "two taps shorter than a frame", false, [true, false, true, false], "D U -" },
+        { "a press that stays down", false, [true], "D H H" },
+        { "let go and pressed again while held", true, [false, true], "U D H" },
+        { "let go, pressed and let go while held", true, [false, true, false], "U D U" },
+        { "a plain release", true, [false], "U - -" },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickChanges))]
+    public void Every_change_between_two_frames_counts_for_keys_and_virtual_buttons(string what, bool heldBefore, bool[] changes, string expected)
+    {
+        foreach (var virtualButton in new[] { false, true })
+        {
+            using var host = new HeadlessHost();
+            void Set(bool down)
+            {
+                if (virtualButton) host.Input.SetButton("Jump", down);
+                else host.Input.SetKey(KeyCode.Space, down);
+            }
+            if (heldBefore)
+            {
+                Set(true);
+                host.Step(2);
+            }
+            foreach (var c in changes) Set(c);
+            var seen = new List<string>();
+            for (var frame = 0; frame < 3; frame++)
+            {
+                host.Step();
+                var i = host.Input;
+                seen.Add(i.GetButtonDown("Jump") ? "D" : i.GetButtonUp("Jump") ? "U" : i.GetButton("Jump") ? "H" : "-");
+            }
+            Assert.True(expected == string.Join(" ", seen), $"{what} ({(virtualButton ? "virtual button" : "key")}): {string.Join(" ", seen)}");
+        }
+    }
+
+    [Fact]
+    public void A_key_tapped_between_frames_is_down_for_exactly_one_frame()
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        host.Press(KeyCode.Mouse0);
+        host.Release(KeyCode.Mouse0);
+        host.Step();
+        Assert.True(host.Input.GetKeyDown(KeyCode.Mouse0));
+        Assert.True(host.Input.GetKey(KeyCode.Mouse0));
+        Assert.True(host.Input.GetButtonDown("Fire1"));
+        host.Step();
+        Assert.True(host.Input.GetKeyUp(KeyCode.Mouse0));
+        Assert.False(host.Input.GetButton("Fire1"));
+        host.Step();
+        Assert.False(host.Input.GetKeyUp(KeyCode.Mouse0));
+    }
+
+    [Fact]
+    public void Letting_the_mouse_stand_in_for_a_finger_keeps_its_buttons_off_the_named_buttons()
+    {
+        using var host = new HeadlessHost();
+        host.Input.MouseDrivesButtons = false;
+        host.Press(KeyCode.Mouse0);
+        host.Press(KeyCode.Space);
+        host.Step();
+        Assert.True(host.Input.GetKey(KeyCode.Mouse0));
+        Assert.False(host.Input.GetButton("Fire1"));
+        Assert.True(host.Input.GetButton("Jump"));
+        host.Input.MouseDrivesButtons = true;
+        Assert.True(host.Input.GetButton("Fire1"));
+    }
+
     [Fact]
     public void Keyboard_axes_are_unsmoothed_and_clamped_and_add_to_virtual_values()
     {

@@ -66,6 +66,56 @@ public class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_click_quicker_than_a_frame_clicks_once()
+    {
+        var clicks = 0;
+        var button = Widget<Button>("Quick", new Vector2(200, 200), new Vector2(100, 100));
+        button.onClick.AddListener(() => clicks++);
+        host.MovePointer(new Vector2(200, 200));
+        host.Step();
+
+        // Down and up again before the next frame, as a real click or a touchpad tap often is.
+        host.Press(KeyCode.Mouse0);
+        host.Release(KeyCode.Mouse0);
+        host.Step();
+        Assert.Equal(0, clicks);
+        Assert.True(button.isPressed);
+        host.Step();
+        Assert.Equal(1, clicks);
+        host.Step(3);
+        Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    [InlineData(true, false)]  // on the button: the interface's press alone
+    [InlineData(false, true)]  // on the open screen: the game's
+    public void A_press_on_a_widget_never_reaches_the_buttons_bound_to_the_mouse(bool onWidget, bool reachesGame)
+    {
+        Widget<Button>("Sound", new Vector2(200, 200), new Vector2(100, 100));
+        host.MovePointer(onWidget ? new Vector2(200, 200) : new Vector2(900, 500));
+        host.Step();
+
+        var seen = new List<bool>();
+        host.Press(KeyCode.Mouse0);
+        for (var i = 0; i < 3; i++)
+        {
+            host.Step();
+            seen.Add(host.Input.GetButtonDown("Fire1") || host.Input.GetButton("Fire1") || host.Input.GetKey(KeyCode.Mouse0));
+            // Dragged off the widget, the press stays the interface's.
+            host.MovePointer(new Vector2(900, 500));
+        }
+        host.Release(KeyCode.Mouse0);
+        host.Step();
+        Assert.False(host.Input.GetButtonUp("Fire1") && !reachesGame);
+        Assert.Equal([reachesGame, reachesGame, reachesGame], seen);
+
+        // The next press off every widget is the game's again.
+        host.Press(KeyCode.Mouse0);
+        host.Step();
+        Assert.True(host.Input.GetButtonDown("Fire1"));
+    }
+
+    [Fact]
     public void A_canvas_group_that_blocks_nothing_lets_the_pointer_through_and_a_locked_one_disables_buttons()
     {
         var calls = new List<string>();

@@ -29,6 +29,8 @@ public static class CharacterControllers
     public const string DriveBike = "DriveBike";
     public const string CarStatus = "CarStatus";
     public const string BikeStatus = "BikeStatus";
+    /// <summary>Degrees below level (negative above) that a held gun aims; set by the aiming pose.</summary>
+    public const string AimPitch = "AimPitch";
 
     // Base-layer states.
     public const string Grounded = "Grounded";
@@ -71,7 +73,8 @@ public static class CharacterControllers
     /// <summary>The controller of passers-by, thugs and police on foot.</summary>
     public static AnimatorController Person => person.Value;
 
-    public static AnimatorController BuildPlayer() => Build("Player", new Blows(10f, 15f, 25f, 1f));
+    // The hero's fists are a superhero's: the three blows of one combo floor a person of 100 health.
+    public static AnimatorController BuildPlayer() => Build("Player", new Blows(25f, 35f, 50f, 1f));
 
     public static AnimatorController BuildPerson() => Build("Person", new Blows(5f, 8f, 12f, 0.85f));
 
@@ -103,7 +106,7 @@ public static class CharacterControllers
         b.AddFloat(Forward).AddFloat(Turn).AddBool(Crouch).AddBool(OnGround, true).AddFloat(Jump).AddFloat(JumpLeg)
             .AddInt(Flip).AddBool(IsSprinting).AddBool(IsCrawling).AddBool(Grapple).AddBool(IsGliding)
             .AddBool(IsHoldingWeapon).AddBool(IsReloading).AddTrigger(MeleeAttack).AddBool(DriveCar)
-            .AddBool(DriveBike).AddFloat(CarStatus).AddFloat(BikeStatus);
+            .AddBool(DriveBike).AddFloat(CarStatus).AddFloat(BikeStatus).AddFloat(AimPitch);
 
         var l = b.AddLayer(BaseLayer);
         l.AddState(Grounded, 1f, loop: true).RootMotion(GroundedVelocity).RootTurn(GroundedTurn);

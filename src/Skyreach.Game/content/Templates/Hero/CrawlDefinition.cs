@@ -14,9 +14,13 @@ public sealed record CrawlDefinition
     /// <summary>On the wall the origin is the body's middle: the view drops to it and moves aside to show the wall.</summary>
     public required Vector3 CameraOffset { get; init; }
 
+    /// <summary>Metres the camera stands back from the hero on the wall, so the wall and the street below show.</summary>
+    public required float CameraDistance { get; init; }
+
     internal void Check(ContentCheck c)
     {
         c.Positive("Crawling.Speed", Speed).Positive("Crawling.WallDetectionRange", WallDetectionRange)
-            .Mask("Crawling.ClimbableLayers", ClimbableLayers).Finite("Crawling.CameraOffset", CameraOffset);
+            .Mask("Crawling.ClimbableLayers", ClimbableLayers).Finite("Crawling.CameraOffset", CameraOffset)
+            .Positive("Crawling.CameraDistance", CameraDistance);
     }
 }

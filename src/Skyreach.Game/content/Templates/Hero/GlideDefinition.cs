@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Skyreach.Content.Templates;
 
 /// <summary>The hero's glide: speeds in metres per second, the clearance in metres.</summary>
@@ -14,9 +16,15 @@ public sealed record GlideDefinition
     /// <summary>What the glide clearance counts as ground.</summary>
     public required int GroundLayers { get; init; }
 
+    /// <summary>The camera's framing in the glide: above the body and further back, looking along the flight.</summary>
+    public required Vector3 CameraOffset { get; init; }
+
+    public required float CameraDistance { get; init; }
+
     internal void Check(ContentCheck c)
     {
         c.Positive("Gliding.ForwardSpeed", ForwardSpeed).Positive("Gliding.DownwardForce", DownwardForce)
-            .Positive("Gliding.GroundDetectionRange", GroundDetectionRange).Mask("Gliding.GroundLayers", GroundLayers);
+            .Positive("Gliding.GroundDetectionRange", GroundDetectionRange).Mask("Gliding.GroundLayers", GroundLayers)
+            .Finite("Gliding.CameraOffset", CameraOffset).Positive("Gliding.CameraDistance", CameraDistance);
     }
 }

@@ -24,7 +24,7 @@ public static partial class HeroAbilities
         var line = hero.AddComponent<LineRenderer>();
         line.useWorldSpace = true;
         line.startWidth = d.Rope.Width;
-        line.endWidth = d.Rope.Width;
+        line.endWidth = d.Rope.EndWidth;
         line.startColor = d.Rope.Color;
         line.endColor = d.Rope.Color;
         // Hidden until the first pull.

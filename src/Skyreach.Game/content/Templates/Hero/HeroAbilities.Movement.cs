@@ -17,12 +17,15 @@ public static partial class HeroAbilities
         gliding.glidingDownwardForce = d.Gliding.DownwardForce;
         gliding.groundDetectionRange = d.Gliding.GroundDetectionRange;
         gliding.detectableLayers = d.Gliding.GroundLayers;
+        gliding.glidingCamOffset = d.Gliding.CameraOffset;
+        gliding.glidingCamDistance = d.Gliding.CameraDistance;
 
         var crawling = hero.AddComponent<WallCrawlingSystem>();
         crawling.crawlSpeed = d.Crawling.Speed;
         crawling.wallDetectionRange = d.Crawling.WallDetectionRange;
         crawling.wallLayer = d.Crawling.ClimbableLayers;
         crawling.crawlingCamOffset = d.Crawling.CameraOffset;
+        crawling.crawlingCamDistance = d.Crawling.CameraDistance;
 
         var effects = hero.AddComponent<PlayerEffects>();
         effects.fastRunWindEffect = WindEffect(hero.transform, d.Wind);

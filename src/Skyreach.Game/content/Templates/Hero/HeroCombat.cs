@@ -22,6 +22,8 @@ public static class HeroCombat
         melee.waitForNextCombo = d.Combat.ComboWait;
         melee.detectionRadius = d.Combat.PunchReach;
         melee.detectableLayers = d.Combat.StrikeMask;
+        melee.assistRange = d.Combat.PunchAssistRange;
+        melee.assistAngle = d.Combat.PunchAssistAngle;
         melee.hitSounds = [.. Sounds.PunchHits];
         melee.airWooshSounds = [.. Sounds.Whooshes];
 

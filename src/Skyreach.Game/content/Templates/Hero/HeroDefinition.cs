@@ -24,6 +24,9 @@ public sealed record HeroDefinition
     public required LaserDefinition Laser { get; init; }
     public required WeaponKitDefinition Weapons { get; init; }
 
+    /// <summary>His body and suit as the rig draws them.</summary>
+    public required CharacterLook Look { get; init; }
+
     // Immutable once made, so one checked copy serves every engine.
     private static readonly Lazy<HeroDefinition> standard = new(() => MakeStandard().Validated());
 
@@ -44,6 +47,8 @@ public sealed record HeroDefinition
         Combat.Check(c);
         Laser.Check(c);
         Weapons.Check(c, holderChildren: 1 + GunModels.All.Count);
+        try { Look.Validate(); }
+        catch (ArgumentException e) { c.Fail($"Look: {e.Message}"); }
         c.ThrowIfAny();
     }
 
@@ -55,6 +60,7 @@ public sealed record HeroDefinition
 
     private static HeroDefinition MakeStandard() => new()
     {
+        Look = CharacterLooks.Hero,
         Body = new HeroBodyDefinition { Mass = 1f, CapsuleHeight = 1.8f, CapsuleRadius = 0.3f, CapsuleCenter = new Vector3(0f, 0.9f, 0f) },
         Motor = new HeroMotorDefinition
         {
@@ -73,14 +79,19 @@ public sealed record HeroDefinition
             DownwardForce = 2.5f,
             GroundDetectionRange = 3f,
             GroundLayers = LayerMask.GetMask("Default", "Water", "Impact", "Buildings", "Ground", "Wall", "Vehicles"),
+            // Over the body and back, looking along the flight with the ground ahead in view.
+            CameraOffset = new Vector3(0.5f, 0.5f, 0f),
+            CameraDistance = 5f,
         },
-        // A brisk climb, a 1 m reach from the walking body (0.5 m from the capsule's skin).
+        // A brisk climb, a 1 m reach from the walking body (0.5 m from the capsule's skin); the camera stands well
+        // back and off to the side, so the climb shows the wall rising and the street below rather than a close-up.
         Crawling = new CrawlDefinition
         {
             Speed = 6f,
             WallDetectionRange = 1f,
             ClimbableLayers = LayerMask.GetMask("Impact", "Wall"),
-            CameraOffset = new Vector3(0.6f, -0.5f, 0f),
+            CameraOffset = new Vector3(1.2f, -0.5f, 0f),
+            CameraDistance = 6.5f,
         },
         Wind = new WindDefinition { Centre = new Vector3(0f, 1f, 1.2f), Particles = ParticlePresets.Wind, Volume = 0.45f },
         // 50 m/s at the 0.02 s physics step.
@@ -91,16 +102,19 @@ public sealed record HeroDefinition
             Layers = LayerMask.GetMask("Default", "Impact", "Buildings", "Ground", "Wall", "Vehicles"),
             CameraOffset = new Vector3(0.6f, 0.4f, 0f),
         },
-        // A thin dark cord in 40 segments, kicked into three half-waves that die out in about half a second.
+        // A light cord in 40 segments that shows against dark towers, widening to the far end, kicked into three
+        // half-waves that take most of a pull to settle.
         Rope = new RopeDefinition
         {
-            Quality = 40, Damper = 14f, Strength = 800f, Velocity = 15f, WaveCount = 3f, WaveHeight = 1f,
-            Curve = RopeCurve.Rope, Width = 0.03f, Color = new Color(0.12f, 0.11f, 0.1f),
+            Quality = 40, Damper = 7f, Strength = 800f, Velocity = 15f, WaveCount = 3f, WaveHeight = 1.2f,
+            Curve = RopeCurve.Rope, Width = 0.06f, EndWidth = 0.16f, Color = new Color(0.96f, 0.93f, 0.84f),
         },
         // Fists and the laser strike everything but the hero himself and invisible helpers.
         Combat = new HeroCombatDefinition
         {
             MaxHealth = 100f, MaxEnergy = 100f, RegainAfterSeconds = 2f, ComboWait = 0.5f, PunchReach = 0.6f,
+            // Anyone within 2.5 m and 60° of where he or the camera faces draws the blow.
+            PunchAssistRange = 2.5f, PunchAssistAngle = 60f,
             // Everything but the hero himself, pickups and invisible helpers such as road nodes.
             StrikeMask = ~((1 << Layers.Player) | (1 << Layers.Pickups) | (1 << Layers.IgnoreRaycast) | (1 << Layers.UI) | (1 << Layers.Node)),
         },

@@ -44,7 +44,11 @@ public static class HeroTemplate
 
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = CharacterControllers.Player;
-        go.AddComponent<HumanoidRig>().Build();
+        var rig = go.AddComponent<HumanoidRig>();
+        rig.Build(d.Look);
+        // His death falls as a ragdoll; the bones stay on his layer, which his own aim and blows look past.
+        RagdollBuilder.Add(rig);
+        foreach (var bone in go.GetComponentsInChildren<Transform>(true)) bone.gameObject.layer = Layers.Player;
 
         var body = go.AddComponent<Rigidbody>();
         body.mass = d.Body.Mass;
@@ -84,6 +88,8 @@ public static class HeroTemplate
         go.AddMovementAbilities(d);
         go.AddGrapple(d);
         go.AddComponent<OtherInputs>();
+        var death = go.AddComponent<HeroDeath>();
+        if (go.GetComponent<PlayerHealthManager>() is { } health) health.OnDie.AddPersistent(death, nameof(HeroDeath.Die));
         Check(go).ThrowIfAny();
         return go;
     }
@@ -121,7 +127,7 @@ public static class HeroTemplate
         {
             foreach (var bone in new[] { HumanBodyBones.Hips, HumanBodyBones.Head, HumanBodyBones.RightHand })
                 c.Present($"the hero's {bone} bone", rig.GetBone(bone));
-            c.Present("the hero's weapon holder", rig.WeaponHolder);
+            c.Present("the hero's weapon holder", rig.WeaponHolder).Present("the hero's body", rig.Body?.sharedMesh);
         }
         c.Component<Rigidbody>(hero, "the hero");
         c.Component<CapsuleCollider>(hero, "the hero");
@@ -134,7 +140,9 @@ public static class HeroTemplate
         c.Component<GlidingSystem>(hero, "the hero");
         c.Component<WallCrawlingSystem>(hero, "the hero");
         c.Component<IK>(hero, "the hero");
-        c.Component<PlayerHealthManager>(hero, "the hero");
+        if (c.Component<PlayerHealthManager>(hero, "the hero") is { } life && c.Component<HeroDeath>(hero, "the hero") is not null)
+            c.That(life.OnDie.GetPersistentEventCount() > 0, "the hero's death hooks do not end his play");
+        c.Component<Ragdoll>(hero, "the hero");
         if (c.Component<GrappleSystem>(hero, "the hero") is { } grapple)
             c.Present("the grapple's rope start", grapple.ropeStartPoint).Present("the grapple's sound", grapple.ropeSound);
         if (c.Component<GrapplingRope>(hero, "the hero") is { } rope) c.Present("the rope's curve", rope.affectCurve);

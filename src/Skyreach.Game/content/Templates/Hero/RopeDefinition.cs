@@ -3,7 +3,7 @@ using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Content.Templates;
 
-/// <summary>The rope drawn during a pull: a thin cord kicked into a wave that settles under a damped spring.</summary>
+/// <summary>The rope drawn during a pull: a light cord kicked into a wave that settles under a damped spring.</summary>
 public sealed record RopeDefinition
 {
     /// <summary>Segments; the rope has one point more.</summary>
@@ -22,13 +22,20 @@ public sealed record RopeDefinition
     public required float WaveHeight { get; init; }
 
     public required RopeCurve Curve { get; init; }
+
+    /// <summary>Metres across at the hand.</summary>
     public required float Width { get; init; }
+
+    /// <summary>Metres across at the far end: thicker there, so the rope still shows against a tower tens of metres off.</summary>
+    public required float EndWidth { get; init; }
+
     public required Color Color { get; init; }
 
     internal void Check(ContentCheck c)
     {
         c.Positive("Rope.Quality", Quality).NotNegative("Rope.Damper", Damper).Positive("Rope.Strength", Strength)
             .NotNegative("Rope.WaveCount", WaveCount).NotNegative("Rope.WaveHeight", WaveHeight).Positive("Rope.Width", Width)
+            .Positive("Rope.EndWidth", EndWidth)
             .Colour("Rope.Color", Color).Present("Rope.Curve", Curve);
     }
 }

@@ -42,6 +42,7 @@ public static class HudBuilder
         BuildCarControls(hud, touch, root);
         BuildHeliControls(hud, root);
         BuildBoardingButtons(hud, root);
+        hud.crosshair = CrosshairBuilder.Build(root);
 
         var centre = Label("MissionCompleteText", root, "", 84, Center, new Vector2(0f, -70f), new Vector2(1100f, 170f),
             TextAnchor.MiddleCenter, UiTheme.Accent, bold: true);

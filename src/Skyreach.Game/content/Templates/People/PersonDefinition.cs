@@ -1,6 +1,6 @@
 using System.Numerics;
+using Skyreach.Characters;
 using Skyreach.Platform.Core;
-using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Content.Templates;
 
@@ -19,12 +19,11 @@ public sealed record PersonDefinition
     public required float CapsuleHeight { get; init; }
     public required float CapsuleRadius { get; init; }
 
-    /// <summary>One shirt and one skin tone are drawn per person; trousers blend between the two shades.</summary>
-    public required IReadOnlyList<Color> Shirts { get; init; }
-
-    public required IReadOnlyList<Color> Skins { get; init; }
-    public required Color TrousersDark { get; init; }
-    public required Color TrousersLight { get; init; }
+    /// <summary>
+    /// The kinds of look a person is drawn in: one kind per person, then the look itself (build, skin, hair, clothes).
+    /// A person who turns out to carry a gun is dressed as a thug.
+    /// </summary>
+    public required IReadOnlyList<LookKind> Looks { get; init; }
 
     /// <summary>Tenths (0–10): the chance a person is aggressive, and that an aggressive one carries a gun.</summary>
     public required int AggressionProbability { get; init; }
@@ -73,8 +72,7 @@ public sealed record PersonDefinition
         c.Text("Tag", Tag).Positive("MaxHealth", MaxHealth).Positive("Mass", Mass).Positive("CapsuleHeight", CapsuleHeight)
             .Positive("CapsuleRadius", CapsuleRadius)
             .That(CapsuleHeight >= 2f * CapsuleRadius, $"CapsuleHeight {CapsuleHeight} is shorter than the capsule's two end caps")
-            .NotEmpty("Shirts", Shirts).NotEmpty("Skins", Skins)
-            .Colour("TrousersDark", TrousersDark).Colour("TrousersLight", TrousersLight)
+            .NotEmpty("Looks", Looks)
             .Within("AggressionProbability", AggressionProbability, 0f, 10f).Within("ArmedProbability", ArmedProbability, 0f, 10f)
             .Positive("WeaponAttackRange", WeaponAttackRange).Positive("MeleeAttackRange", MeleeAttackRange)
             .That(MeleeAttackRange < WeaponAttackRange, $"MeleeAttackRange {MeleeAttackRange} is not inside WeaponAttackRange {WeaponAttackRange}")
@@ -84,8 +82,8 @@ public sealed record PersonDefinition
             .That((StrikeMask & (1 << Layers.People)) == 0, "StrikeMask holds the people's own layer: a blow would strike the one who throws it")
             .Positive("ClearDistance", ClearDistance);
         Weapons.Check(c, holderChildren: 1 + GunModels.All.Count);
-        foreach (var s in Shirts) c.Colour("a shirt", s);
-        foreach (var s in Skins) c.Colour("a skin tone", s);
+        foreach (var k in Looks)
+            c.That(Enum.IsDefined(k) && k != LookKind.Hero, $"Looks holds {k}, which is no look of a person");
         c.ThrowIfAny();
     }
 
@@ -102,14 +100,7 @@ public sealed record PersonDefinition
         Mass = 70f,
         CapsuleHeight = 1.8f,
         CapsuleRadius = 0.3f,
-        Shirts =
-        [
-            Color.FromHex("#B23A3A"), Color.FromHex("#3A7DB2"), Color.FromHex("#E0B23A"), Color.FromHex("#4E9A52"),
-            Color.FromHex("#8A5AB2"), Color.FromHex("#E8E8E8"), Color.FromHex("#3A3A3A"),
-        ],
-        Skins = [new(0.87f, 0.67f, 0.53f), new(0.62f, 0.44f, 0.32f), new(0.42f, 0.29f, 0.2f), new(0.95f, 0.78f, 0.66f)],
-        TrousersDark = Color.FromHex("#1E2330"),
-        TrousersLight = Color.FromHex("#5A4A3A"),
+        Looks = [LookKind.Civilian],
         // Three in ten pick a fight when hit, and half of those carry a gun.
         AggressionProbability = 3,
         ArmedProbability = 5,

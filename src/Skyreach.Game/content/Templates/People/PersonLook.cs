@@ -1,24 +1,32 @@
 using Skyreach.Characters;
+using Skyreach.City;
 using Skyreach.Platform;
 using Skyreach.Platform.Core;
-using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Content.Templates;
 
-/// <summary>Dresses each copy of a person afresh as it wakes: a shirt and a skin tone drawn, trousers between two shades.</summary>
+/// <summary>
+/// Dresses each copy of a person afresh as it starts, in a look drawn from its kinds; one who carries a gun is dressed
+/// as a thug. A person placed in a look of its own keeps it.
+/// </summary>
 public sealed class PersonLook : Behaviour
 {
-    public Color[] shirts = [];
-    public Color[] skins = [];
-    public Color trousersDark;
-    public Color trousersLight;
+    public LookKind[] kinds = [];
 
-    public override void Awake()
+    /// <summary>Set once the person wears its look.</summary>
+    public bool dressed;
+
+    /// <summary>Puts this look on the person now, in place of one drawn at start.</summary>
+    public void Wear(CharacterLook look)
     {
-        if (GetComponent<HumanoidRig>() is not { } rig || shirts.Length == 0 || skins.Length == 0) return;
-        rig.shirtColor = shirts[Rng.Range(0, shirts.Length)];
-        rig.skinColor = skins[Rng.Range(0, skins.Length)];
-        rig.trousersColor = Color.Lerp(trousersDark, trousersLight, Rng.value);
-        rig.ApplyColours();
+        GetComponent<HumanoidRig>()?.ApplyLook(look);
+        dressed = true;
+    }
+
+    public override void Start()
+    {
+        if (dressed || kinds.Length == 0) return;
+        var kind = GetComponent<AIBehaviour>() is { IsArmed: true } ? LookKind.Thug : kinds[Rng.Range(0, kinds.Length)];
+        Wear(CharacterLooks.Draw(kind));
     }
 }

@@ -20,7 +20,7 @@ namespace Skyreach.Content.Templates;
 /// </summary>
 /// <remarks>
 /// <see cref="Build"/> makes the inactive template the spawner copies; <see cref="Create"/> places one in the scene.
-/// Each copy is dressed afresh as it wakes.
+/// Each copy is dressed afresh as it starts.
 /// </remarks>
 public static class PersonTemplate
 {
@@ -43,22 +43,29 @@ public static class PersonTemplate
         return go;
     }
 
-    /// <summary>A live person at position, facing yaw degrees; a definition other than the standard one is built for it alone.</summary>
-    public static GameObject Create(string name, Vector3 position, float yaw, PersonDefinition? definition = null)
+    /// <summary>
+    /// A live person at position, facing yaw degrees, in the look given or one drawn as it starts; a definition other
+    /// than the standard one is built for it alone.
+    /// </summary>
+    public static GameObject Create(string name, Vector3 position, float yaw, PersonDefinition? definition = null,
+        CharacterLook? look = null)
     {
         GameObject go;
         if (definition is null)
         {
             go = Object.Instantiate(Template, position, Rot.Euler(0f, yaw, 0f));
             go.name = name;
-            return go;
         }
-        definition.Validate();
-        go = new GameObject(name);
-        go.SetActive(false);
-        go.transform.SetPositionAndRotation(position, Rot.Euler(0f, yaw, 0f));
-        Assemble(go, definition);
-        go.SetActive(true);
+        else
+        {
+            definition.Validate();
+            go = new GameObject(name);
+            go.SetActive(false);
+            go.transform.SetPositionAndRotation(position, Rot.Euler(0f, yaw, 0f));
+            Assemble(go, definition);
+            go.SetActive(true);
+        }
+        if (look is not null && go.GetComponent<PersonLook>() is { } dress) dress.Wear(look);
         return go;
     }
 
@@ -71,13 +78,9 @@ public static class PersonTemplate
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = CharacterControllers.Person;
         var rig = go.AddComponent<HumanoidRig>();
-        rig.Build();
+        // The template's own look; every copy is dressed afresh as it starts.
+        rig.Build(CharacterLooks.Draw(d.Looks[0]));
         RagdollBuilder.Add(rig);
-        var look = go.AddComponent<PersonLook>();
-        look.shirts = [.. d.Shirts];
-        look.skins = [.. d.Skins];
-        look.trousersDark = d.TrousersDark;
-        look.trousersLight = d.TrousersLight;
 
         var body = go.AddComponent<Rigidbody>();
         body.mass = d.Mass;
@@ -117,6 +120,9 @@ public static class PersonTemplate
         melee.hitSounds = [.. Sounds.PunchHits];
         melee.airWooshSounds = [.. Sounds.Whooshes];
         WeaponKit.Fit(go, GunRole.Armed, d.Weapons);
+
+        // After the weapons: a person who turns out to carry a gun is dressed as a thug.
+        go.AddComponent<PersonLook>().kinds = [.. d.Looks];
 
         var control = go.AddComponent<AICharacterControl>();
         control.playerRoot = health.root;
@@ -159,8 +165,11 @@ public static class PersonTemplate
         if (c.Component<Animator>(person, "the person") is { } animator)
             c.Present("the person's animator controller", animator.runtimeAnimatorController);
         if (c.Component<HumanoidRig>(person, "the person") is { } rig)
+        {
             foreach (var bone in new[] { HumanBodyBones.Hips, HumanBodyBones.Head, HumanBodyBones.RightHand })
                 c.Present($"the person's {bone} bone", rig.GetBone(bone));
+            c.Present("the person's body", rig.Body?.sharedMesh);
+        }
         c.Component<Rigidbody>(person, "the person");
         c.Component<CapsuleCollider>(person, "the person");
         c.Component<ThirdPersonCharacter>(person, "the person");
@@ -178,6 +187,9 @@ public static class PersonTemplate
         if (mind is not null && weapons is not null)
             c.That(StartsBefore(person, mind, weapons), "the person's behaviour starts after its weapons, too late to arm it");
         c.Component<MeleeCombatSystem>(person, "the person");
+        if (c.Component<PersonLook>(person, "the person") is { } dress && weapons is not null)
+            c.NotEmpty("the person's looks", dress.kinds)
+                .That(StartsBefore(person, weapons, dress), "the person is dressed before its weapons start, too early to know a thug");
         if (c.Component<AICharacterControl>(person, "the person") is { } control)
         {
             c.Present("the walking controller's ragdoll root", control.playerRoot);

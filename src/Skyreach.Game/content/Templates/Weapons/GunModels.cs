@@ -52,13 +52,18 @@ public static class GunModels
         name = RocketLauncherName, gunType = GunType.Rifle, shootingMode = ShootingMode.Semi,
         damage = 120, force = 0f, fireRate = 1.2f, armedFireRate = 4f, magLimit = 1, reserve = 6,
         bulletSpeed = 50f, bulletDestroyTime = 4f, firesRockets = true, ejectsShells = false,
-        muzzle = new Vector3(0f, 0.1f, 0.65f), shellExit = Vector3.Zero,
+        // Carried on the right shoulder: the tube rides 0.18 m over the grip and 5 cm out from it, clear of the
+        // head, running back 0.8 m past the shoulder and forward 0.3 m; the left hand takes the fore-grip.
+        muzzle = new Vector3(0.05f, 0.18f, 0.32f), shellExit = Vector3.Zero,
         flashColor = new Color(1f, 0.6f, 0.2f), flashSize = 0.35f,
         parts =
         [
-            new(PrimitiveType.Cylinder, new Vector3(0f, 0.1f, 0.1f), new Vector3(0.11f, 0.5f, 0.11f), new Vector3(90f, 0f, 0f), GunFinish.Olive),
-            new(PrimitiveType.Cylinder, new Vector3(0f, 0.1f, 0.58f), new Vector3(0.14f, 0.04f, 0.14f), new Vector3(90f, 0f, 0f), GunFinish.Metal),
-            new(PrimitiveType.Cube, new Vector3(0f, 0f, 0f), new Vector3(0.03f, 0.1f, 0.045f), new Vector3(-15f, 0f, 0f), GunFinish.Grip),
+            new(PrimitiveType.Cylinder, new Vector3(0.05f, 0.18f, -0.23f), new Vector3(0.11f, 0.55f, 0.11f), new Vector3(90f, 0f, 0f), GunFinish.Olive),
+            new(PrimitiveType.Cylinder, new Vector3(0.05f, 0.18f, 0.3f), new Vector3(0.14f, 0.03f, 0.14f), new Vector3(90f, 0f, 0f), GunFinish.Metal),
+            new(PrimitiveType.Cylinder, new Vector3(0.05f, 0.18f, -0.77f), new Vector3(0.15f, 0.03f, 0.15f), new Vector3(90f, 0f, 0f), GunFinish.Metal),
+            new(PrimitiveType.Cube, new Vector3(-0.02f, 0.25f, 0.02f), new Vector3(0.03f, 0.05f, 0.12f), Vector3.Zero, GunFinish.Metal),
+            new(PrimitiveType.Cube, new Vector3(0.03f, 0.08f, 0f), new Vector3(0.03f, 0.14f, 0.05f), new Vector3(-10f, 0f, 0f), GunFinish.Grip),
+            new(PrimitiveType.Cube, new Vector3(0.04f, 0.1f, 0.17f), new Vector3(0.03f, 0.11f, 0.04f), Vector3.Zero, GunFinish.Grip),
         ],
     };
 

@@ -1,0 +1,3 @@
+namespace Skyreach.Characters;
+
+public enum FacialHair { None, Moustache, Beard }

@@ -1,0 +1,3 @@
+namespace Skyreach.Characters;
+
+public enum GlassesStyle { Frames, Shades }

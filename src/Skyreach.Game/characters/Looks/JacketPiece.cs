@@ -1,0 +1,6 @@
+using Skyreach.Platform.Rendering;
+
+namespace Skyreach.Characters;
+
+/// <summary>A jacket over the shirt, worn open (the shirt shows down the front) or done up to the collar bone.</summary>
+public sealed record JacketPiece(JacketStyle Style, Color Color, bool Open = true);
