@@ -185,7 +185,7 @@ public static class SandboxScene
     public static readonly float[] CarRunSpeeds = [12f, 9f];
 
     /// <summary>
-    /// Two lanes on the right, each a person standing 12 m ahead of a parked car that, after a second, drives straight
+    /// Two lanes on the right, each a person standing 14 m ahead of a parked car that, after a second, drives straight
     /// into them: at 12 m/s the person falls as a ragdoll, at 9 m/s they are only shoved.
     /// </summary>
     private static void CarRuns()
@@ -195,8 +195,8 @@ public static class SandboxScene
             var speed = CarRunSpeeds[i];
             var label = speed.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var z = 22f + i * 5f;
-            Standing(PersonTemplate.Create("CarTarget_" + label, new Vector3(24f, 0f, z), 270f));
-            var car = ParkedCarTemplate.Create("CarRun_" + label, new Vector3(10f, 0f, z), 90f);
+            Standing(PersonTemplate.Create("CarTarget_" + label, new Vector3(18f, 0f, z), 270f));
+            var car = ParkedCarTemplate.Create("CarRun_" + label, new Vector3(4f, 0f, z), 90f);
             var run = car.AddComponent<CarRun>();
             run.speed = speed;
             run.wait = 1f;
