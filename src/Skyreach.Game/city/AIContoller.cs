@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Skyreach.Hero;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Rendering;
 
 namespace Skyreach.City;
@@ -10,7 +12,7 @@ namespace Skyreach.City;
 /// The scene's population controller, reached through <see cref="manager"/>: the caps and counts of civilians, the
 /// cameras, and the viewpoint <see cref="player"/> every distance test of the city measures from.
 /// </summary>
-public sealed class AIContoller : Behaviour
+public sealed class AIContoller : Behaviour, IDumpState
 {
 
     public bool showStatus = true;
@@ -77,5 +79,16 @@ public sealed class AIContoller : Behaviour
         overlay.Text(new Vector2(10f, 30f), "Max Vehicles: " + currentVehicles.ToString(ci) + "/" + maxVehicles.ToString(ci), 16, Color.black);
         overlay.Text(new Vector2(10f, 60f), "Max Humans: " + currentHumans.ToString(ci) + "/" + maxHumans.ToString(ci), 16, Color.black);
         overlay.Text(new Vector2(10f, 100f), "FPS: " + fps.ToString("0.0", ci), 16, Color.black);
+    }
+
+    /// <summary>The counts and caps the status overlay shows.</summary>
+    public void WriteDump(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject("population");
+        writer.WriteNumber("currentVehicles", currentVehicles);
+        writer.WriteNumber("maxVehicles", maxVehicles);
+        writer.WriteNumber("currentHumans", currentHumans);
+        writer.WriteNumber("maxHumans", maxHumans);
+        writer.WriteEndObject();
     }
 }

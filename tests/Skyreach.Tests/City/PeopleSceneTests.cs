@@ -22,6 +22,7 @@ public class PeopleSceneTests
         thug.name = "Thug";
         f.Host.Step();
         thug.GetComponent<AIBehaviour>()!.agentCurrentState = AgentState.RunTowards;
+        f.Controller.currentHumans = 2;
 
         using var stream = new MemoryStream();
         SceneDump.Write(stream, f.Host.Engine, new Dictionary<string, double>());
@@ -33,6 +34,10 @@ public class PeopleSceneTests
         Assert.Equal(("Aggressive", "RunTowards", true, true, false), Read(entries["Thug"]));
         // Bones, weapons and the agent are the person's own parts, not entries of their own.
         Assert.DoesNotContain(objects, o => o.GetProperty("path").GetString()!.StartsWith("Thug/", StringComparison.Ordinal));
+        // The overlay's numbers are there too.
+        var population = objects.Single(o => o.TryGetProperty("population", out _)).GetProperty("population");
+        Assert.Equal(2, population.GetProperty("currentHumans").GetInt32());
+        Assert.Equal(f.Controller.maxHumans, population.GetProperty("maxHumans").GetInt32());
 
         static (string, string, bool, bool, bool) Read(JsonElement p) => (p.GetProperty("agentBehaviour").GetString()!,
             p.GetProperty("agentCurrentState").GetString()!, p.GetProperty("armed").GetBoolean(), p.GetProperty("alive").GetBoolean(),
