@@ -14,8 +14,9 @@ namespace Skyreach.Bench;
 /// </summary>
 public sealed class CityBenchmark : IBenchmark
 {
-    // Long enough for the physics engine's pools to reach their steady size on the walk.
-    private const int WarmupFrames = 1_500;
+    // Long enough for the physics engine's pools, the voices and the effects to reach their steady size with the
+    // traffic driving round.
+    private const int WarmupFrames = 6_000;
     private const int MeasuredFrames = 1_000;
     private const float FrameTime = 1f / 90f;
     private const double BudgetMs = 11.1;

@@ -7,6 +7,7 @@ using Skyreach.Hud;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Rendering;
+using Skyreach.Vehicles;
 
 namespace Skyreach.Tests;
 
@@ -96,6 +97,27 @@ public class ComponentDefaultsTests
         { typeof(AIBehaviour), "agentCurrentState", AgentState.Normal },
         { typeof(AICharacterControl), "doNotMove", false },
         { typeof(AICharacterControl), "boundsSize", float.NegativeInfinity },
+        { typeof(VehicleControl), "steer", 0f },
+        { typeof(VehicleControl), "accel", 0f },
+        { typeof(VehicleControl), "brake", false },
+        { typeof(VehicleControl), "shifmotor", false },
+        { typeof(VehicleControl), "curTorque", 100f },
+        { typeof(VehicleControl), "powerShift", 100f },
+        { typeof(VehicleControl), "shift", false },
+        { typeof(VehicleControl), "speed", 0f },
+        { typeof(VehicleControl), "lastSpeed", -10f },
+        { typeof(VehicleControl), "carOff", true },
+        { typeof(VehicleControl), "efficiencyTableStep", 250f },
+        { typeof(VehicleControl), "shiftTime", 0f },
+        { typeof(VehicleControl), "shiftDelay", 0f },
+        { typeof(VehicleControl), "currentGear", 0 },
+        { typeof(VehicleControl), "NeutralGear", true },
+        { typeof(VehicleControl), "motorRPM", 0f },
+        { typeof(VehicleControl), "Backward", false },
+        { typeof(VehicleControl), "wantedRPM", 0f },
+        { typeof(VehicleControl), "w_rotate", 0f },
+        { typeof(VehicleControl), "slip", 0f },
+        { typeof(VehicleControl), "slip2", 0f },
     };
 
     public static TheoryData<Type, string> LeftToTheScene() => new()
@@ -163,6 +185,13 @@ public class ComponentDefaultsTests
         { typeof(WantedLevelManager), "copGenerationWaitTime" },
         { typeof(GameplayUIHandler), "colorHigh" },
         { typeof(GameplayUIHandler), "colorLow" },
+        { typeof(CarLamp), "intensity" },
+        { typeof(CarLamp), "glow" },
+        { typeof(CarPaint), "body" },
+        { typeof(LightBar), "red" },
+        { typeof(LightBar), "blue" },
+        { typeof(LightBar), "flashing" },
+        { typeof(LightBar), "period" },
         { typeof(Crosshair), "reachColor" },
         { typeof(Crosshair), "outOfReachColor" },
         { typeof(Crosshair), "ringColor" },

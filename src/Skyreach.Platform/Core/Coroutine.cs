@@ -22,5 +22,3 @@ public sealed class Coroutine : YieldInstruction
 
     public bool isRunning { get; internal set; } = true;
 }
-
-internal enum WaitKind { None, NextFrame, GameTime, RealTime, EndOfFrame, FixedUpdate, Until, While, Async, Routine }

@@ -4,12 +4,6 @@ using System.Reflection;
 
 namespace Skyreach.Platform.Core;
 
-/// <summary>Scene data that knows how to copy itself with references into a copied hierarchy remapped.</summary>
-public interface IRemappable
-{
-    object CloneRemapped(Func<object?, object?> remap);
-}
-
 /// <summary>
 /// Deep copies of object hierarchies. Each component is made fresh (its initialisers give the defaults), then its
 /// public and [SerializeField] fields are copied; references into the copied hierarchy point at the copies.

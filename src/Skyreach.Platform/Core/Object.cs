@@ -68,10 +68,3 @@ public abstract class Object
         EngineLoop.Require().CollectAll(results, includeInactive: false);
     }
 }
-
-public static class ObjectExtensions
-{
-    /// <summary>False for null and for destroyed objects.</summary>
-    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this Object? obj) =>
-        obj is not null && !obj.destroyed;
-}

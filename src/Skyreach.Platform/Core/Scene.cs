@@ -29,5 +29,3 @@ public sealed class Scene
 
     public override string ToString() => $"{name} ({buildIndex})";
 }
-
-internal enum SceneKind { Regular, Persistent, Templates }

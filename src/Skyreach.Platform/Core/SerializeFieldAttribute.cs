@@ -3,7 +3,3 @@ namespace Skyreach.Platform.Core;
 /// <summary>Marks a private field as scene data: <see cref="Object.Instantiate{T}(T)"/> copies it.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializeFieldAttribute : Attribute;
-
-/// <summary>Marks a public field as working state that <see cref="Object.Instantiate{T}(T)"/> leaves at its default.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NonSerializedStateAttribute : Attribute;

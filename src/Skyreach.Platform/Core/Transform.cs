@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Skyreach.Platform.Core;
 
-public enum Space { World, Self }
-
 /// <summary>Position, rotation and scale of an object and its place in the hierarchy. World values are cached.</summary>
 public sealed class Transform : Component
 {

@@ -4,16 +4,6 @@ using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Platform.Effects;
 
-public enum ParticleShape { Point, Sphere, Hemisphere, Cone, Box }
-
-/// <summary>A burst of particles emitted at a time after the system starts playing.</summary>
-[Serializable]
-public sealed class ParticleBurst
-{
-    public float time;
-    public int count = 10;
-}
-
 /// <summary>
 /// Particles simulated on the CPU: emitted over time and in bursts from a shape, moving under gravity, shrinking or
 /// fading towards an end colour and size, drawn by the host as camera-facing quads.

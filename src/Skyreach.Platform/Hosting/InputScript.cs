@@ -4,14 +4,6 @@ using Skyreach.Platform.Input;
 
 namespace Skyreach.Platform.Hosting;
 
-public enum ScriptAction { Press, Release, Tap, Axis, Look, Wheel, Click, Screenshot, Dump, Quit }
-
-/// <summary>One line of a script: at a time (seconds from launch), an action with its arguments.</summary>
-public sealed record ScriptStep(float time, ScriptAction action, string name, float x, float y, int line);
-
-/// <summary>A bad script: the message names the file and line.</summary>
-public sealed class ScriptException(string message) : Exception(message);
-
 /// <summary>
 /// A timeline of input for scripted runs: one action per line, "SECONDS ACTION ARGS", '#' starts a comment.
 /// </summary>

@@ -18,6 +18,10 @@ public sealed class InputBindings
         b.BindButton("Fire3", KeyCode.F, KeyCode.JoystickButton2);
         b.BindButton("Sprint", KeyCode.LeftShift, KeyCode.JoystickButton8);
         b.BindButton("VehicleInteraction", KeyCode.E, KeyCode.JoystickButton3);
+        // Driving: either shift key boosts; the gear keys (and the bumpers) shift a manual gearbox.
+        b.BindButton("Boost", KeyCode.LeftShift, KeyCode.RightShift, KeyCode.JoystickButton8);
+        b.BindButton("GearUp", KeyCode.PageUp, KeyCode.JoystickButton5);
+        b.BindButton("GearDown", KeyCode.PageDown, KeyCode.JoystickButton4);
         b.BindButton("Cancel", KeyCode.Escape, KeyCode.JoystickButton9);
         b.BindButton("Submit", KeyCode.Return);
         b.BindAxis("Horizontal", (KeyCode.A, KeyCode.D), (KeyCode.LeftArrow, KeyCode.RightArrow));

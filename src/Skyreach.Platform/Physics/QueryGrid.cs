@@ -13,11 +13,11 @@ internal sealed class QueryGrid
     private const float InverseCell = 1f / CellSize;
     private const int LargeSpan = 32;
     private const int Limit = 1 << 20;
+    private const int MovingRoom = 8;
 
     // A range of cells up to this many gets a list in every cell as soon as the range takes it in: a body moving
     // into an empty cell then allocates nothing.
     private const long MaxFilledCells = 1 << 16;
-    private const int FilledCapacity = 16;
 
     private readonly Dictionary<long, List<Collider>> cells = new(new CellKeys());
     private readonly List<Collider> large = new();
@@ -77,10 +77,10 @@ internal sealed class QueryGrid
         for (var z = z0; z <= z1; z++)
         {
             var key = Key(x, z);
-            if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Collider>(4);
+            if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Collider>(MovingRoom);
             list.Add(c);
-            // A cell of the static world keeps room for the bodies that will pass through it.
-            if (c.body is null && list.Capacity < list.Count + FilledCapacity) list.Capacity = list.Count + FilledCapacity;
+            // Room kept beyond the static colliders, so the traffic passing through a cell never grows its list.
+            if (c.body is null && list.Capacity < list.Count + MovingRoom) list.Capacity = list.Count + MovingRoom;
         }
         MinX = Math.Min(MinX, x0);
         MinZ = Math.Min(MinZ, z0);
@@ -105,7 +105,7 @@ internal sealed class QueryGrid
                     continue;
                 }
                 var key = Key(x, z);
-                if (!cells.ContainsKey(key)) cells[key] = new List<Collider>(FilledCapacity);
+                if (!cells.ContainsKey(key)) cells[key] = new List<Collider>(MovingRoom);
             }
         }
         (filledMinX, filledMinZ, filledMaxX, filledMaxZ) = (MinX, MinZ, MaxX, MaxZ);

@@ -1,9 +1,5 @@
 namespace Skyreach.Platform.UI;
 
-public enum ImageType { Simple, Sliced, Filled }
-
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-
 /// <summary>A sprite or a plain coloured rectangle; a filled image shows only a fraction of itself.</summary>
 public sealed class Image : Graphic
 {

@@ -1,14 +1,5 @@
 namespace Skyreach.Platform.UI;
 
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
-
-public enum FontStyle { Normal, Bold }
-
 /// <summary>A label.</summary>
 public sealed class Text : Graphic
 {

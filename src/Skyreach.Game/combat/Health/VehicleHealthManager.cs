@@ -7,6 +7,7 @@ using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
 using Skyreach.Platform.UI;
+using Skyreach.Vehicles;
 
 namespace Skyreach.Combat;
 
@@ -39,7 +40,11 @@ public sealed class VehicleHealthManager : Behaviour, IDamageable, IDumpState
     public List<MeshRenderer> bodyParts = new();
     public Material? destroyedMaterial;
 
+    private VehicleControl? car;
+
     public GameObject? damageEffect => hitImpact;
+
+    public override void Awake() => car = GetComponent<VehicleControl>();
 
     public override void Start()
     {
@@ -64,7 +69,8 @@ public sealed class VehicleHealthManager : Behaviour, IDamageable, IDumpState
         if (health > 0f)
         {
             health -= amount;
-            // Stopping the traffic driver on any hit belongs here once the driving models exist.
+            // Any hit makes a traffic driver give up (a car component's driving flag joins this once boarding exists).
+            if (car.IsAlive()) car.StopDriver();
         }
         if (health <= 0f) Destruction();
         else if (health < BurnFraction * maxHealth) ShowFire();

@@ -7,6 +7,8 @@ using Skyreach.Platform.Effects;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
 
+using Skyreach.Vehicles;
+
 namespace Skyreach.Combat;
 
 /// <summary>
@@ -137,6 +139,8 @@ public sealed class LaserAttack : Behaviour
         if (body.IsAlive())
         {
             body.AddForceAtPosition(-hit.normal * forceToApplyOnObject * dt, hit.point, ForceMode.VelocityChange);
+            // The beam on a car stops its traffic driver.
+            body.gameObject.GetComponent<VehicleControl>()?.StopDriver();
             Burn(body.gameObject.GetComponent<IDamageable>(), dt);
         }
         else

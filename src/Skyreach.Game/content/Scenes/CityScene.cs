@@ -37,13 +37,11 @@ public static class CityScene
     public static void Build(Scene scene)
     {
         var city = Layout;
-        // The scenery wakes when the level starts.
-        var environment = new GameObject(EnvironmentName);
-        environment.SetActive(false);
-        CityBuilder.Build(city, environment.transform);
+        var environment = CityBuilder.Build(city);
+        // Built awake: the traffic placed below stands on it. The activator keeps it on should a level hide it.
         new GameObject("CityActivator").AddComponent<CityActivator>().Environment = environment;
         NavMesh.SetData(Walkable);
-        RoadNetworkBuilder.Build(city.Roads);
+        var roads = RoadNetworkBuilder.Build(city.Roads);
 
         var settings = EngineLoop.Require().TryGetService<HostSettings>();
         var touch = string.Equals(settings?.ControlMode, "touch", StringComparison.OrdinalIgnoreCase);
@@ -52,8 +50,10 @@ public static class CityScene
 
         var (viewYaw, viewPitch) = StartView(city);
         var hero = HeroTemplate.Create(city.StartPosition, viewYaw);
-        var (people, cars) = PlaceStartScenery(city, viewYaw);
+        var people = PlaceStartScenery(city, viewYaw);
         AddWorldBoundary(city);
+        // The streets start with traffic, placed as the spawner places a car; the spawner then keeps it up.
+        var traffic = CityTraffic.Seed(city, roads, keep: false);
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
@@ -84,9 +84,10 @@ public static class CityScene
         population.maxPeople = MaxPeople;
         population.maxCars = MaxCars;
         population.humansTemplates = [PersonTemplate.Template];
-        // The people and cars placed at the start are the city's first population.
+        population.vehiclesTemplates = [.. CarModelDefinition.Civilian.Select(CarTemplates.TrafficTemplate)];
+        // The people and the traffic placed at the start are the city's first population.
         population.currentHumans = people;
-        population.currentVehicles = cars;
+        population.currentVehicles = traffic.Count;
         // The spawner rides with the camera, so what it places is around what the player sees.
         var spawner = new GameObject("Spawner", camera.transform).AddComponent<CreateAI>();
         spawner.nodeMask = 1 << Layers.Node;
@@ -125,8 +126,6 @@ public static class CityScene
 
     public static readonly Vector3 ShoulderOffset = new(0.5f, 0f, 0f);
 
-    public const string EnvironmentName = "Environment";
-
     /// <summary>Civilians the city keeps round the viewpoint while the hero is not wanted.</summary>
     public const int MaxPeople = 40;
 
@@ -135,8 +134,6 @@ public static class CityScene
     /// <summary>People placed along the street ahead of the start, beyond the few right by the hero.</summary>
     private const int StartCrowd = 10;
 
-    /// <summary>Cars left this far behind go: beyond the 150 m at which the spawner places them.</summary>
-    public const float CarClearDistance = 200f;
 
     /// <summary>Roughly where the orbit camera's eye sits above the hero's feet at rest.</summary>
     private const float ViewEyeHeight = 1.8f;
@@ -153,10 +150,10 @@ public static class CityScene
     }
 
     /// <summary>
-    /// A few people on the pavement ahead of the start, guns on the way and cars parked at the kerb; the people and
-    /// cars placed, which count towards the population like any spawned.
+    /// A few people on the pavement ahead of the start, guns on the way and cars parked at the kerb; the number of
+    /// people placed, who count towards the population like any spawned.
     /// </summary>
-    private static (int People, int Cars) PlaceStartScenery(CityLayout city, float viewYaw)
+    private static int PlaceStartScenery(CityLayout city, float viewYaw)
     {
         var f = city.StartForward;
         var right = new Vector3(f.Z, 0f, -f.X);
@@ -185,28 +182,49 @@ public static class CityScene
         var view = CityLayout.YawToForward(viewYaw);
         for (var i = 0; i < pickups.Count; i++)
             Object.Instantiate(pickups[i], start + view * (3.5f + i * 1.6f) + new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
-        // Cars park along the nearer kerb.
+        // Cars park along the nearer kerb, clear of the junctions, their crossings and stop lines.
         foreach (var side in new[] { 1f, -1f })
         {
             var offset = 0f;
             for (var k = 1.5f; k < 9f && offset == 0f; k += 0.25f)
-                if (city.IsOnStreet(start + f * 14f + right * side * k) && city.IsOnStreet(start + f * 14f + right * side * (k + 1.2f)))
-                    offset = (k + 1.2f) * side;
+                if (city.IsOnStreet(start + f * 14f + right * side * k) && city.IsOnStreet(start + f * 14f + right * side * (k + 1.05f)))
+                    offset = (k + 1.05f) * side;
             if (offset == 0f) continue;
-            Counted(ParkedCarTemplate.Create("ParkedCar_0", start + f * 14f + right * offset, city.StartYaw));
-            Counted(ParkedCarTemplate.Create("ParkedCar_1", start + f * 21f + right * offset, city.StartYaw));
-            return (placed, 2);
+            var parked = 0;
+            Vector3? first = null;
+            foreach (var ahead in ParkingSpots)
+            {
+                var p = start + f * ahead + right * offset;
+                if (!KerbSpotIsClear(city, p, f) || first is { } q && Vector3.Distance(q, p) < ParkingGap) continue;
+                ParkedCarTemplate.Create("ParkedCar_" + parked++, p, city.StartYaw);
+                first ??= p;
+                if (parked == 2) break;
+            }
+            break;
         }
-        return (placed, 0);
+        return placed;
+    }
 
-        static void Counted(GameObject car)
+    /// <summary>Metres ahead of the start (behind it when negative) tried in turn for the parked cars.</summary>
+    private static readonly float[] ParkingSpots = [14f, 21f, 28f, 7f, 35f, -7f, -14f, -21f, 42f, -28f];
+
+    private const float ParkingGap = 6.5f;
+
+    /// <summary>Room for a parked car (a van's length and a little) on the street, out of every junction and its approach.</summary>
+    private static bool KerbSpotIsClear(CityLayout city, Vector3 p, Vector3 along)
+    {
+        const float halfLength = 2.8f;
+        if (!city.IsOnStreet(p + along * halfLength) || !city.IsOnStreet(p - along * halfLength)) return false;
+        var approach = RoadTuning.StopOffset + 1f;
+        foreach (var j in city.Junctions)
         {
-            var despawn = car.AddComponent<DespawnByDistance>();
-            despawn.clearDistance = CarClearDistance;
-            despawn.myRoot = car;
-            despawn.vehicle = true;
-            despawn.civilian = true;
+            var a = j.Area;
+            var grown = new CityRect(a.MinX - approach, a.MinZ - approach, a.MaxX + approach, a.MaxZ + approach);
+            if (grown.Contains(p.X + along.X * halfLength, p.Z + along.Z * halfLength) || grown.Contains(p.X - along.X * halfLength, p.Z - along.Z * halfLength) ||
+                grown.Contains(p.X, p.Z))
+                return false;
         }
+        return true;
     }
 
     /// <summary>The hero stays on the ground the city is built on, however far he runs or glides.</summary>

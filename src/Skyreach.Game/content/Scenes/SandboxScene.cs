@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyreach.Characters;
 using Skyreach.City;
+using Skyreach.Content.Scenes.City;
 using Skyreach.Content.Scenes.Sandbox;
 using Skyreach.Content.Templates;
 using Skyreach.Platform;
@@ -12,17 +13,29 @@ using Skyreach.Platform.Navigation;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
 using Skyreach.Platform.UI;
+using Skyreach.Vehicles;
 using static Skyreach.Content.Templates.UiFactory;
 
 namespace Skyreach.Content.Scenes;
 
 /// <summary>
 /// A test bench of the engine's services: stacked boxes, a rolling ball, a capsule on a slope, a trigger, a ragdoll,
-/// a rope, a beam, particles, a walkable patch drawn as its navigation mesh, a line-up of character looks, a free
-/// camera (W A S D, Q E, pointer) and the on-screen controls. Reached with --scene Sandbox.
+/// a rope, a beam, particles, a walkable patch drawn as its navigation mesh, a line-up of character looks, the
+/// on-screen controls, and beyond them a long flat road with a car to drive (W, S, A, D) and the other car models
+/// parked beside it. Tab swaps driving for a free camera (W A S D, Q E, pointer) and back. Reached with --scene
+/// Sandbox.
 /// </summary>
 public static class SandboxScene
 {
+    public const string PlayerCarName = "PlayerCar";
+
+    /// <summary>The road starts at the bench's far edge and runs 700 m along +Z, 40 m wide.</summary>
+    public static readonly Vector3 RoadCentre = new(0f, -0.5f, 380f);
+    public static readonly Vector3 RoadSize = new(40f, 1f, 700f);
+
+    /// <summary>Where the car to drive stands, facing along the road.</summary>
+    public static readonly Vector3 PlayerCarStart = new(0f, 0.02f, 38f);
+
     public static void Build(Scene scene)
     {
         RenderSettings.fog = false;
@@ -115,6 +128,7 @@ public static class SandboxScene
         Navigation(stone);
         CarRuns();
         Lineup();
+        Cars(cam);
         Controls();
     }
 
@@ -146,6 +160,45 @@ public static class SandboxScene
         var walk = walker.AddComponent<NavWalker>();
         walk.from = new Vector3(-3.3f, kerb, -1.7f);
         walk.to = new Vector3(6.3f, kerb, -4.3f);
+    }
+
+    private static void Cars(GameObject cam)
+    {
+        var asphalt = new Material("Sandbox_Asphalt", new Color(0.22f, 0.22f, 0.24f));
+        var paint = new Material("Sandbox_Marking", new Color(0.9f, 0.9f, 0.86f));
+        var road = StaticBox("Road", RoadCentre, RoadSize, Quaternion.Identity, asphalt);
+        road.tag = CityBuilder.StreetTag;
+        // Dashes every 10 m and posts every 25 m, so speed shows in a still picture.
+        var start = RoadCentre.Z - RoadSize.Z * 0.5f;
+        for (var z = start + 5f; z < start + RoadSize.Z; z += 10f)
+            Marking("Dash", new Vector3(0f, 0.01f, z), new Vector3(0.2f, 0.02f, 4f), paint);
+        for (var z = start + 10f; z < start + RoadSize.Z; z += 25f)
+            foreach (var x in (ReadOnlySpan<float>)[-RoadSize.X * 0.5f + 1f, RoadSize.X * 0.5f - 1f])
+                Marking("Post", new Vector3(x, 0.6f, z), new Vector3(0.25f, 1.2f, 0.25f), paint);
+
+        var car = CarTemplates.Spawn(CarModelDefinition.Saloon, PlayerCarName, PlayerCarStart, 0f, VehicleStatus.Player);
+        car.GetComponent<CarPaint>()?.Repaint(0);
+        // The other models stand by, engines off.
+        CarTemplates.Spawn(CarModelDefinition.Hatchback, "ParkedHatchback", new Vector3(-7f, 0.02f, 36f), 20f, VehicleStatus.EmptyOff);
+        CarTemplates.Spawn(CarModelDefinition.Van, "ParkedVan", new Vector3(7f, 0.02f, 40f), -15f, VehicleStatus.EmptyOff);
+        CarTemplates.Spawn(CarModelDefinition.Police, "ParkedPoliceCar", new Vector3(-12f, 0.02f, 46f), 160f, VehicleStatus.EmptyOff);
+        var chase = cam.AddComponent<CarChaseView>();
+        chase.target = car.transform;
+        // W A S D drive the car first; Tab hands them to the free camera and back.
+        var views = cam.AddComponent<SandboxViews>();
+        views.fly = cam.GetComponent<FlyCamera>();
+        views.chase = chase;
+        views.car = car.GetComponent<AIVehicle>();
+    }
+
+    /// <summary>A painted mark with no collider.</summary>
+    private static void Marking(string name, Vector3 position, Vector3 size, Material material)
+    {
+        var go = new GameObject(name) { isStatic = true, layer = Layers.Ground };
+        go.transform.position = position;
+        go.transform.localScale = size;
+        go.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(PrimitiveType.Cube);
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 
     /// <summary>

@@ -24,6 +24,10 @@ public static class TemplateChecks
                 HealthTemplates.CheckCashPickup(HealthTemplates.CashPickup),
                 PersonTemplate.Check(person),
                 ParkedCarTemplate.Check(car),
+                CarTemplates.Check(CarTemplates.Template(CarModelDefinition.Saloon)),
+                CarTemplates.Check(CarTemplates.Template(CarModelDefinition.Hatchback)),
+                CarTemplates.Check(CarTemplates.Template(CarModelDefinition.Van)),
+                CarTemplates.Check(CarTemplates.Template(CarModelDefinition.Police)),
             ];
         }
         finally

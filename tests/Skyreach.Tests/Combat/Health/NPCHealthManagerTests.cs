@@ -181,8 +181,9 @@ public class NPCHealthManagerTests
         HeroFixture.StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
         var person = PersonTemplate.Create("Walker", Vector3.Zero, 90f).GetComponent<NPCHealthManager>()!;
         // The front bumper 1.5 m short of the person's capsule.
+        var saloon = CarModelDefinition.Saloon;
         var car = ParkedCarTemplate.Create("Car", new Vector3(0f, 0f, -(1.5f + PersonDefinition.Standard.CapsuleRadius +
-            ParkedCarDefinition.Standard.BodySize.Z * 0.5f)), 0f);
+            saloon.Body.Length * 0.5f)), 0f, ParkedCarDefinition.Standard with { Models = [saloon] });
         var cruise = car.AddComponent<CruiseControl>();
         cruise.velocity = new Vector3(0f, 0f, speed);
 

@@ -39,7 +39,7 @@ public class DefinitionTests
         { "fists that reach past the gun", () => (PersonDefinition.Standard with { MeleeAttackRange = 20f }).Validate(), "MeleeAttackRange" },
         { "a chance beyond ten tenths", () => (PersonDefinition.Standard with { ArmedProbability = 11 }).Validate(), "ArmedProbability" },
         { "blows that strike their thrower", () => (PersonDefinition.Standard with { StrikeMask = -1 }).Validate(), "StrikeMask" },
-        { "a flat car", () => (ParkedCarDefinition.Standard with { BodySize = new Vector3(1.8f, 0f, 4.3f) }).Validate(), "BodySize" },
+        { "a parked car of no model", () => (ParkedCarDefinition.Standard with { Models = [] }).Validate(), "Models" },
         { "a flash that never fades", () => (ExplosionDefinition.Standard with { FlashSeconds = 0f }).Validate(), "FlashSeconds" },
         { "cash nobody can walk over", () => (CashPickupDefinition.Standard with { TriggerSize = Vector3.Zero }).Validate(), "TriggerSize" },
         { "too few stars", () => (WantedLevelsDefinition.Standard with { Stars = [(1, 0, 2, 20)] }).Validate(), "fewer than the 5 levels" },

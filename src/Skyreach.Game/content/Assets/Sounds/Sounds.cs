@@ -28,7 +28,7 @@ public static partial class Sounds
         click, coin,
         .. footsteps, .. punches, .. whooshes, .. cries,
         pistol, rifle, rocket, dryFire, shellDrop, explosion, laserHum, ropeZip, glassImpact, metalImpact,
-        carEngine, motorbikeEngine, helicopterRotor, horn, siren,
+        carEngine, motorbikeEngine, helicopterRotor, horn, siren, crash, skid, roll, nitro, doorOpen, doorClose,
         wind,
     ]);
 

@@ -84,6 +84,22 @@ public static class ParticlePresets
         StartColor = new Color(0.5f, 0.5f, 0.52f, 0.6f), EndColor = new Color(0.7f, 0.7f, 0.72f, 0f),
     };
 
+    /// <summary>A tyre's smoke and dust, made once per wheel of a car; its colour comes from the ground it runs on.</summary>
+    public static readonly ParticlePreset TyreSmoke = new()
+    {
+        Loop = true, PlayOnAwake = false, RateOverTime = 24f, Shape = ParticleShape.Sphere, ShapeRadius = 0.15f, Lifetime = (0.7f, 1.3f),
+        Speed = (0.2f, 0.8f), Size = (0.3f, 0.5f), EndSizeMultiplier = 2.5f, GravityModifier = -0.03f,
+        StartColor = new Color(0.82f, 0.82f, 0.82f, 0.55f), EndColor = new Color(0.9f, 0.9f, 0.9f, 0f), MaxParticles = 60,
+    };
+
+    /// <summary>A boosting car's blue-hot exhaust flame, silent until the boost blends its rate up.</summary>
+    public static readonly ParticlePreset BoostFlame = new()
+    {
+        Loop = true, PlayOnAwake = false, RateOverTime = 0f, ConeAngle = 8f, ShapeRadius = 0.04f, Lifetime = (0.08f, 0.16f),
+        Speed = (4f, 6f), Size = (0.12f, 0.2f), EndSizeMultiplier = 0.4f, StartColor = new Color(0.5f, 0.7f, 1f),
+        EndColor = new Color(1f, 0.5f, 0.1f, 0f), Additive = true, MaxParticles = 30,
+    };
+
     /// <summary>A gun's muzzle flash: ten quick, glowing particles of the given colour, up to size across.</summary>
     public static ParticlePreset MuzzleFlash(Color color, float size) => new()
     {
@@ -98,6 +114,6 @@ public static class ParticlePresets
         (nameof(ExplosionFire), ExplosionFire), (nameof(ExplosionSmoke), ExplosionSmoke),
         (nameof(VehicleFlames), VehicleFlames), (nameof(VehicleSmoke), VehicleSmoke),
         (nameof(RocketTrail), RocketTrail), (nameof(BulletImpact), BulletImpact), (nameof(Wind), Wind),
-        (nameof(Sparks), Sparks), (nameof(Smoke), Smoke),
+        (nameof(Sparks), Sparks), (nameof(Smoke), Smoke), (nameof(TyreSmoke), TyreSmoke), (nameof(BoostFlame), BoostFlame),
     ];
 }

@@ -1,0 +1,26 @@
+using Skyreach.Platform;
+using Skyreach.Platform.Core;
+using Skyreach.Platform.Rendering;
+
+namespace Skyreach.Vehicles;
+
+/// <summary>
+/// Paints a new car: its body takes one of the model's body meshes, each in one paint, drawn from the engine's
+/// random source. Cars of one model and paint share a mesh, so their bodies draw alike.
+/// </summary>
+public sealed class CarPaint : Behaviour
+{
+    public MeshFilter? body;
+    public Mesh[] paints = [];
+
+    public override void Awake()
+    {
+        if (paints.Length > 0) Repaint(Rng.Range(0, paints.Length));
+    }
+
+    /// <summary>Gives the body paint number index of the model's paints.</summary>
+    public void Repaint(int index)
+    {
+        if (body.IsAlive() && paints.Length > 0) body.sharedMesh = paints[Math.Clamp(index, 0, paints.Length - 1)];
+    }
+}

@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.Core;
+
+public readonly record struct LogEntry(LogLevel level, string text);

@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.Core;
+
+internal enum SceneKind { Regular, Persistent, Templates }

@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.Core;
+
+public enum Space { World, Self }

@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.Core;
+
+internal enum WaitKind { None, NextFrame, GameTime, RealTime, EndOfFrame, FixedUpdate, Until, While, Async, Routine }

@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.Effects;
+
+public enum ParticleShape { Point, Sphere, Hemisphere, Cone, Box }

@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.UI;
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }

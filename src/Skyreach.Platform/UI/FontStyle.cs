@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.UI;
+
+public enum FontStyle { Normal, Bold }

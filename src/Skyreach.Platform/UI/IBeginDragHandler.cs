@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.UI;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.UI;
+
+public interface IDragHandler { void OnDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.UI;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.UI;
+
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.UI;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

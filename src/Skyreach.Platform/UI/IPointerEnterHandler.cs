@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.UI;
+
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.UI;
+
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }

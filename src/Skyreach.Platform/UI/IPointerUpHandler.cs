@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.UI;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
