@@ -5,6 +5,7 @@ using Skyreach.Hero;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Rendering;
+using Skyreach.Vehicles;
 
 namespace Skyreach.City;
 
@@ -25,6 +26,8 @@ public sealed class AIContoller : Behaviour, IDumpState
     /// <summary>The caps in force, rewritten every frame.</summary>
     public int maxVehicles = 5;
     public int maxHumans = 3;
+    /// <summary>The driving camera, switched on while the hero sits in a vehicle.</summary>
+    public VehicleCamera? vehicleCamera;
     public PlayerCamera? playerCamera;
     public GameObject[] vehiclesTemplates = [];
     public GameObject[] humansTemplates = [];

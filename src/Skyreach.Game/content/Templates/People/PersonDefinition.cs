@@ -60,6 +60,8 @@ public sealed record PersonDefinition
     /// spawner's 200 m plus the way round a building to the mesh).
     /// </summary>
     public required float ClearDistance { get; init; }
+    /// <summary>The soft patch under the person's feet.</summary>
+    public required ContactShadowDefinition ContactShadow { get; init; }
 
     // Immutable once made, so one checked copy serves every engine.
     private static readonly Lazy<PersonDefinition> standard = new(() => MakeStandard().Validated());
@@ -84,6 +86,7 @@ public sealed record PersonDefinition
         Weapons.Check(c, holderChildren: 1 + GunModels.All.Count);
         foreach (var k in Looks)
             c.That(Enum.IsDefined(k) && k != LookKind.Hero, $"Looks holds {k}, which is no look of a person");
+        ContactShadow.Check(c, "ContactShadow");
         c.ThrowIfAny();
     }
 
@@ -123,5 +126,6 @@ public sealed record PersonDefinition
         },
         // The spawner places a person up to 200 m off, and the mesh's nearest point may lie half a building further.
         ClearDistance = 230f,
+        ContactShadow = new ContactShadowDefinition { Radius = 0.5f, Darkness = 0.5f },
     };
 }

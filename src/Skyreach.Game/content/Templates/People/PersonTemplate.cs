@@ -10,6 +10,7 @@ using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Navigation;
 using Skyreach.Platform.Physics;
+using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Content.Templates;
 
@@ -81,6 +82,9 @@ public static class PersonTemplate
         // The template's own look; every copy is dressed afresh as it starts.
         rig.Build(CharacterLooks.Draw(d.Looks[0]));
         RagdollBuilder.Add(rig);
+        var contact = go.AddComponent<ContactShadow>();
+        contact.radius = d.ContactShadow.Radius;
+        contact.darkness = d.ContactShadow.Darkness;
 
         var body = go.AddComponent<Rigidbody>();
         body.mass = d.Mass;
@@ -156,7 +160,7 @@ public static class PersonTemplate
     }
 
     /// <summary>
-    /// What a built person lacks: controller, bones and ragdoll, body, capsule, motor, health with its cash and
+    /// What a built person lacks: controller, bones and ragdoll, body, contact shadow, capsule, motor, health with its cash and
     /// cries, the mind ahead of the weapons, the walking controller with its agent, the obstacle and the despawn.
     /// </summary>
     public static ContentCheck Check(GameObject person)
@@ -170,6 +174,7 @@ public static class PersonTemplate
                 c.Present($"the person's {bone} bone", rig.GetBone(bone));
             c.Present("the person's body", rig.Body?.sharedMesh);
         }
+        c.Component<ContactShadow>(person, "the person");
         c.Component<Rigidbody>(person, "the person");
         c.Component<CapsuleCollider>(person, "the person");
         c.Component<ThirdPersonCharacter>(person, "the person");
