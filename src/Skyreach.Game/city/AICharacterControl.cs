@@ -50,6 +50,19 @@ public class AICharacterControl : Behaviour
     private AIBehaviour? aiBehaviour;
     private NavMeshObstacle? obstacle;
     private bool dead;
+    private readonly Collider[] nearbyCars = new Collider[16];
+
+    // A kerb is 15 cm: a corner this much lower is a step down onto the road.
+    private const float KerbDrop = 0.07f;
+    private const float StepOffReach = 1.2f;
+    private const float TrafficLookout = 40f;
+    private const float MovingCarSpeed = 1.5f;
+    // Seconds ahead a car counts as coming, and how far to either side of its line a person stands in its way.
+    private const float TrafficSeconds = 4f;
+    private const float LaneReach = 2.5f;
+    private const float StandingCarReach = 16f;
+    // How far over the road the walk is looked along: a street's width.
+    private const float CrossReach = 14f;
 
     internal bool Chasing => handledByExternalScript;
     internal float BoundsSize => boundsSize;
@@ -130,6 +143,17 @@ public class AICharacterControl : Behaviour
             MuckAbout();
         }
 
+        // Kept back at the kerb while a car comes, and quick over the road when one comes after all: a passer-by
+        // has no business under the traffic.
+        var waiting = !handledByExternalScript && TrafficComing();
+        agent.isStopped = waiting;
+        if (waiting)
+        {
+            character.Move(Vector3.Zero, false, false, false, true, false);
+            return;
+        }
+        if (!handledByExternalScript && !sprint && OnTheRoad() && CarComing(transform.position, Heading(), standing: false)) sprint = true;
+
         if (agent.remainingDistance > agent.stoppingDistance)
         {
             var move = agent.desiredVelocity / 2f;
@@ -139,6 +163,87 @@ public class AICharacterControl : Behaviour
         else
             character.Move(Vector3.Zero, false, false, false, true, false);
     }
+
+    /// <summary>
+    /// Whether the person stands on a kerb about to step down onto the road while a car comes its way: one of the
+    /// traffic moving towards it that would pass within a lane's width inside the next few seconds, or standing close
+    /// with its nose this way.
+    /// </summary>
+    internal bool TrafficComing()
+    {
+        if (agent is null || !agent.hasPath) return false;
+        var at = transform.position;
+        var heading = Heading();
+        if (heading == Vector3.Zero) return false;
+        // Only up on the kerb, with the walk about to step down to the road.
+        if (!NavMesh.SamplePosition(at + heading * StepOffReach, out var ahead, StepOffReach, NavMesh.AllAreas) ||
+            at.Y - ahead.position.Y < KerbDrop)
+            return false;
+        return CarComing(at, heading, standing: true);
+    }
+
+    /// <summary>The way the walk goes, level; while held back at a kerb, the way the path goes on. Zero when neither.</summary>
+    private Vector3 Heading()
+    {
+        if (agent is null) return Vector3.Zero;
+        var heading = Plan(agent.desiredVelocity);
+        if (heading.LengthSquared() < 1e-4f)
+        {
+            if (!agent.isStopped) return Vector3.Zero;
+            heading = Plan(agent.steeringTarget - transform.position);
+            if (heading.LengthSquared() < 1e-4f) return Vector3.Zero;
+        }
+        return Vector3.Normalize(heading);
+    }
+
+    /// <summary>Whether the feet are down at road level: on a crossing, or off the kerb.</summary>
+    private bool OnTheRoad()
+    {
+        var at = transform.position;
+        return NavMesh.SamplePosition(at, out var under, StepOffReach, NavMesh.AllAreas) && under.position.Y < KerbDrop &&
+               at.Y < KerbDrop;
+    }
+
+    /// <summary>
+    /// Whether a car of the traffic comes where the walk from the point goes on over the road: moving to pass there
+    /// within a lane's width inside the next few seconds, or (with standing) standing close short of it, nose that
+    /// way, as at the lights.
+    /// </summary>
+    private bool CarComing(Vector3 at, Vector3 heading, bool standing)
+    {
+        var n = Physics.OverlapSphereNonAlloc(at, TrafficLookout, nearbyCars, 1 << Layers.Vehicles, QueryTriggerInteraction.Ignore);
+        var coming = false;
+        for (var i = 0; i < n; i++)
+        {
+            var body = nearbyCars[i].attachedRigidbody;
+            nearbyCars[i] = null!;
+            if (coming || body is null) continue;
+            // Only the traffic: a parked car never comes.
+            if (body.gameObject.GetComponent<AIVehicle>() is not { vehicleStatus: VehicleStatus.AI }) continue;
+            var v = Plan(body.velocity);
+            var speed = v.Length();
+            if (!standing && speed < MovingCarSpeed) continue;
+            // A car waiting at the lights may set off any moment: one standing close, nose this way, counts too.
+            var course = speed >= MovingCarSpeed ? v / speed : Vector3.Normalize(Plan(body.transform.forward));
+            var side = new Vector3(-course.Z, 0f, course.X);
+            var car = Plan(body.position);
+            var from = Plan(at) - car;
+            var to = from + heading * CrossReach;
+            // Where the walk meets the car's line, or the end of it nearer that line when the two do not meet.
+            var s0 = Vector3.Dot(from, side);
+            var s1 = Vector3.Dot(to, side);
+            var t = s0 * s1 < 0f ? s0 / (s0 - s1) : MathF.Abs(s0) <= MathF.Abs(s1) ? 0f : 1f;
+            var meet = from + (to - from) * t;
+            if (MathF.Abs(Vector3.Dot(meet, side)) > LaneReach) continue;
+            var along = Vector3.Dot(meet, course);
+            if (along < 0f) continue;
+            if (speed >= MovingCarSpeed ? along / speed > TrafficSeconds : along > StandingCarReach) continue;
+            coming = true;
+        }
+        return coming;
+    }
+
+    private static Vector3 Plan(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Heads for the target, afresh every frame.</summary>
     public void GotoTarget()
