@@ -63,8 +63,12 @@ public class AICharacterControl : Behaviour
     private const float StandingCarReach = 16f;
     // How far over the road the walk is looked along: a street's width.
     private const float CrossReach = 14f;
+    /// <summary>Seconds a passer-by waits at one kerb before it gives up the crossing and walks elsewhere.</summary>
+    public const float KerbPatience = 12f;
+    private float kerbWait;
 
     internal bool Chasing => handledByExternalScript;
+    internal bool WaitingAtKerb => kerbWait > 0f;
     internal float BoundsSize => boundsSize;
 
     public override void Start()
@@ -140,13 +144,22 @@ public class AICharacterControl : Behaviour
             agent.updatePosition = true;
             if (!agent.enabled) return;
             if (agent.pathPending) return;
-            MuckAbout();
+            // Held at the kerb the agent wants no speed, yet the walk is not over: it waits, unless patience ran out.
+            if (kerbWait <= 0f) MuckAbout();
+            else if (kerbWait > KerbPatience)
+            {
+                kerbWait = 0f;
+                agent.isStopped = false;
+                agent.SetDestination(GetRandomTargetPoint());
+                return;
+            }
         }
 
         // Kept back at the kerb while a car comes, and quick over the road when one comes after all: a passer-by
         // has no business under the traffic.
         var waiting = !handledByExternalScript && TrafficComing();
         agent.isStopped = waiting;
+        kerbWait = waiting ? kerbWait + Time.deltaTime : 0f;
         if (waiting)
         {
             character.Move(Vector3.Zero, false, false, false, true, false);

@@ -81,6 +81,38 @@ public class TrafficAndPeopleTests
     }
 
     [Fact]
+    public void A_passer_by_kept_at_the_kerb_by_a_car_that_never_goes_gives_up_the_crossing_and_walks_elsewhere()
+    {
+        using var f = Street();
+        TrafficCar(new Vector3(-12f, 0f, 0f), 90f, VehicleStatus.AI);
+        var person = f.Person(new Vector3(0f, 0.15f, -7f), 0f, PeopleFixture.Kind(aggressive: false));
+        var control = person.GetComponent<AICharacterControl>()!;
+        f.Host.Step();
+        control.agent!.SetDestination(new Vector3(0f, 0.15f, 9f));
+
+        // One wait lasts 12 s at most, and the person is never on the road; between waits it walks on this side.
+        var lowest = float.MaxValue;
+        var wait = 0f;
+        var longest = 0f;
+        var walked = 0f;
+        var last = person.transform.position;
+        for (var t = 0f; t < 30f; t += 1f / 60f)
+        {
+            f.Host.Step();
+            var p = person.transform.position;
+            lowest = MathF.Min(lowest, p.Y);
+            wait = control.agent.isStopped ? wait + 1f / 60f : 0f;
+            longest = MathF.Max(longest, wait);
+            if (!control.agent.isStopped) walked += Vector3.Distance(p, last);
+            last = p;
+        }
+
+        Assert.InRange(longest, 11f, 12.5f);
+        Assert.True(lowest > 0.1f, $"stepped down to {lowest}");
+        Assert.True(walked > 4f, $"walked only {walked} m");
+    }
+
+    [Fact]
     public void A_passer_by_on_the_crossing_runs_for_it_when_a_car_comes()
     {
         using var f = Street();
