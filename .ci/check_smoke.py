@@ -51,12 +51,24 @@ def png_pixels(path):
 
 def distinct_colours(path, step=4):
     width, height, channels, rows = png_pixels(path)
+    return width, height, count_colours(rows, channels, 0, 0, width, height, step)
+
+
+def count_colours(rows, channels, x0, y0, x1, y1, step=4):
     seen = set()
-    for y in range(0, height, step):
+    for y in range(y0, y1, step):
         row = rows[y]
-        for x in range(0, width, step):
+        for x in range(x0, x1, step):
             seen.add(row[x * channels:x * channels + 3])
-    return width, height, len(seen)
+    return len(seen)
+
+
+def flat_quarters(path):
+    """The quarters of a picture that hold one flat colour: a view drawn into part of the window leaves some."""
+    width, height, channels, rows = png_pixels(path)
+    hw, hh = width // 2, height // 2
+    quarters = {"top left": (0, 0), "top right": (hw, 0), "bottom left": (0, hh), "bottom right": (hw, hh)}
+    return [name for name, (x, y) in quarters.items() if count_colours(rows, channels, x, y, x + hw, y + hh) < 8]
 
 
 def main():
@@ -75,6 +87,8 @@ def main():
         print(f"{name}: {w}x{h}, {colours} distinct colours")
         if colours < 8:
             failures.append(f"{name}: a single flat colour ({colours} colours)")
+        elif name == "city.png" and (flat := flat_quarters(p)):
+            failures.append(f"{name}: the view does not fill the window (flat {', '.join(flat)})")
     if not prefs.exists():
         failures.append("prefs.db: missing")
     else:

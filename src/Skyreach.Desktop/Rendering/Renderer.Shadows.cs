@@ -114,8 +114,9 @@ public sealed unsafe partial class Renderer
     }
 
     /// <summary>Fits the maps round the camera and brings them up to date.</summary>
-    private void RenderShadows(Camera cam, RenderWorld world, Light? sun, float aspect, float far)
+    private void RenderShadows(Camera cam, RenderWorld world, Light? sun, int width, int height, float far)
     {
+        var aspect = width / (float)Math.Max(1, height);
         activeCascades = 0;
         if (ShadowQuality == ShadowQuality.Off || sun is null || cam.orthographic || casterDraws.Count == 0) return;
         if (!EnsureShadowTargets()) return;
@@ -182,7 +183,8 @@ public sealed unsafe partial class Renderer
         Rlgl.SetCullFace(RlCullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // Back to the view being drawn: the framebuffer's recorded size may still be an off-screen target's.
+        Rlgl.Viewport(0, 0, width, height);
         activeCascades = Plans.Length - firstCascade;
     }
 

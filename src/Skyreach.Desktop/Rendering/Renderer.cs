@@ -158,7 +158,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
         var sun = Sun(settings);
         // Off-screen views (the minimap) go without: their pictures are too small to show a shadow.
-        if (toWindow) RenderShadows(cam, world, sun, aspect, far);
+        if (toWindow) RenderShadows(cam, world, sun, width, height, far);
         else activeCascades = 0;
 
         Rlgl.DrawRenderBatchActive();

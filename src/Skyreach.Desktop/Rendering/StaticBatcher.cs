@@ -3,27 +3,6 @@ using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Desktop.Rendering;
 
-/// <summary>One static renderer as the batcher sees it.</summary>
-public readonly record struct StaticPart(Mesh mesh, Matrix4x4 localToWorld, Material material, int layer, bool castShadows = true);
-
-/// <summary>Static geometry of one area cell, one material and one layer, already in world space.</summary>
-public sealed class StaticBatch
-{
-    public required Material material { get; init; }
-    public required int layer { get; init; }
-    public required (int x, int z) cell { get; init; }
-
-    /// <summary>Its faces turn toward the sun (or it was built without one); the others can skip the shadow lookups.</summary>
-    public bool sunward { get; init; } = true;
-    public Bounds bounds { get; set; }
-    public int parts { get; set; }
-    public readonly List<Vector3> positions = new();
-    public readonly List<Vector3> normals = new();
-    public readonly List<Vector2> uvs = new();
-    public readonly List<Color> colors = new();
-    public readonly List<int> triangles = new();
-}
-
 /// <summary>
 /// Merges static renderers on the CPU into one mesh per area cell, material and layer, so the city costs a
 /// draw call per cell and material rather than per building. Given the sun, it also parts each cell's faces into

@@ -2,9 +2,6 @@ using System.Text;
 
 namespace Skyreach.Desktop.Ui;
 
-/// <summary>One laid-out line: a range of the source text and its width in pixels.</summary>
-public readonly record struct TextLine(int start, int length, float width);
-
 /// <summary>Breaks text into lines at newlines and, when a width is given, between words.</summary>
 public static class TextLayout
 {

@@ -1,7 +1,5 @@
 namespace Skyreach.Platform.Input;
 
-public enum PointerAxis { None, X, Y, Wheel }
-
 /// <summary>Which keys drive each named button and axis. The host may rebind them from its settings.</summary>
 public sealed class InputBindings
 {

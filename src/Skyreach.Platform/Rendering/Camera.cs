@@ -3,8 +3,6 @@ using Skyreach.Platform.Core;
 
 namespace Skyreach.Platform.Rendering;
 
-public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
-
 /// <summary>
 /// A view of the scene. Screen coordinates are pixels from the top left of the window (or target texture);
 /// view space is the camera's local space (+Z forward), and clip depth runs 0 (near) to 1 (far).

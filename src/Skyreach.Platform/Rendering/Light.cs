@@ -2,8 +2,6 @@ using Skyreach.Platform.Core;
 
 namespace Skyreach.Platform.Rendering;
 
-public enum LightType { Directional, Point }
-
 /// <summary>A light; the scene's sun is a directional light shining along its forward direction.</summary>
 public sealed class Light : Behaviour
 {

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Skyreach.Platform.Rendering;
 
-public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Plane, Quad }
-
 /// <summary>
 /// Triangles with normals, texture coordinates and vertex colours. Seen from the side the normal points to,
 /// a triangle's corners run clockwise (cross(b − a, c − a) points along the normal).

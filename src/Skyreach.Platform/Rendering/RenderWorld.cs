@@ -72,9 +72,3 @@ public sealed class RenderWorld : ISceneReset
     internal void Add(ContactShadow s) => contactShadows.Add(s);
     internal void Remove(ContactShadow s) => contactShadows.Remove(s);
 }
-
-public static class RenderWorldAccess
-{
-    /// <summary>The render world of an engine, made on first use.</summary>
-    public static RenderWorld Rendering(this EngineLoop engine) => engine.Service<RenderWorld>();
-}

@@ -1,7 +1,5 @@
 namespace Skyreach.Platform.Rendering;
 
-public enum FilterMode { Point, Bilinear, Trilinear }
-
 /// <summary>
 /// An image made in code: RGBA bytes, top row first. Once made read-only it never changes again, so one texture can
 /// be shared by every engine.
@@ -100,11 +98,4 @@ public sealed class Texture2D
     {
         if (isReadOnly) throw new InvalidOperationException($"The texture '{textureName}' is read-only; it may be shared by every engine.");
     }
-}
-
-/// <summary>A camera's off-screen target (the minimap's view, for instance).</summary>
-public sealed class RenderTexture(int width, int height)
-{
-    public int width { get; } = width;
-    public int height { get; } = height;
 }

@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.Input;
+
+public enum PointerAxis { None, X, Y, Wheel }

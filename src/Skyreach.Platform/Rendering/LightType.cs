@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.Rendering;
+
+public enum LightType { Directional, Point }

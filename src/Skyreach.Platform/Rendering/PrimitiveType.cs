@@ -1,0 +1,3 @@
+namespace Skyreach.Platform.Rendering;
+
+public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Plane, Quad }
