@@ -45,6 +45,9 @@ public sealed class CreateAI : Behaviour
 
     public int nodeMask = Physics.AllLayers;
 
+    /// <summary>Areas of the walkable mesh a person may be placed on.</summary>
+    public int humanAreaMask = NavMesh.AllAreas;
+
     /// <summary>Seconds between two car scans.</summary>
     public float InstantiateTime = 2f;
 
@@ -202,7 +205,7 @@ public sealed class CreateAI : Behaviour
         }
         var b = meshBounds.Value;
         var level = new Vector3(p.X, Mathf.Clamp(p.Y, b.min.Y, b.max.Y), p.Z);
-        return NavMesh.SamplePosition(level, out hit, HumanSpawnRadius, NavMesh.AllAreas) &&
+        return NavMesh.SamplePosition(level, out hit, HumanSpawnRadius, humanAreaMask) &&
                Vector3.Distance(hit.position, p) <= HumanSpawnRadius;
     }
 

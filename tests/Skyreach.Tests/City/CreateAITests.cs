@@ -313,6 +313,33 @@ public class CreateAITests
         }
     }
 
+    [Theory]
+    // Every area: people land in the yard as well as on the pavement.
+    [InlineData(-1, true)]
+    // The pavement only: never in the yard.
+    [InlineData(1, false)]
+    public void People_are_placed_only_on_the_areas_the_spawner_is_given(int areaMask, bool inYards)
+    {
+        using var s = new Stage();
+        // West half pavement, east half a yard, both 60 m by 200 m; the spawner over their shared edge.
+        Skyreach.Platform.Navigation.NavMesh.Bake(new Skyreach.Platform.Navigation.NavMeshBuildInputBuilder()
+            .AddRectangle("Pavement", -60f, -100f, 0f, 100f, 0f)
+            .AddRectangle("Yard", 0f, -100f, 60f, 100f, 0f, area: 2)
+            .Build());
+        s.Spawner.createHumans = true;
+        s.Spawner.createVehicles = false;
+        s.Spawner.humanAreaMask = areaMask;
+        s.F.Controller.maxPeople = 12;
+        s.Begin();
+
+        s.F.Host.StepSeconds(5f);
+
+        var people = GameObject.FindGameObjectsWithTag("Human");
+        Assert.True(people.Length >= 6, $"only {people.Length} placed");
+        Assert.Equal(inYards, people.Any(p => p.transform.position.X > 0.01f));
+        Assert.Contains(people, p => p.transform.position.X < -0.01f);
+    }
+
     [Fact]
     public void While_the_hero_is_wanted_the_caps_in_force_read_0_and_no_civilian_is_made()
     {

@@ -103,6 +103,8 @@ public static class CityScene
         // The spawner rides with the camera, so what it places is around what the player sees.
         var spawner = new GameObject("Spawner", camera.transform).AddComponent<CreateAI>();
         spawner.nodeMask = 1 << Layers.Node;
+        // Not on a crossing under the traffic, nor in a yard behind the buildings where no one goes.
+        spawner.humanAreaMask = 1 << CityNavMesh.WalkableArea;
 
         var manager = FrameUi.Managers();
         var canvas = Canvas("PauseCanvas", sortingOrder: 10);

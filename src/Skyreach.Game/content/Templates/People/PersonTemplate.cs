@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyreach.Characters;
 using Skyreach.City;
+using Skyreach.Content.Scenes.City;
 using Skyreach.Combat;
 using Skyreach.Content.Assets;
 using Skyreach.Hero;
@@ -29,6 +30,12 @@ public static class PersonTemplate
     public const string AgentName = "NavAgent";
 
     /// <summary>The person template of an engine, built there on first use from the standard definition.</summary>
+    /// <summary>
+    /// Where people walk: pavements, plazas, parks and the crossings; never the yards between buildings, which a walk
+    /// would otherwise cut through.
+    /// </summary>
+    public const int WalkingAreas = (1 << CityNavMesh.WalkableArea) | (1 << CityNavMesh.CrossingArea);
+
     public static readonly TemplateKey<GameObject> Key = new(Name, () => Build());
 
     /// <summary>This engine's person template.</summary>
@@ -150,6 +157,7 @@ public static class PersonTemplate
         agent.angularSpeed = d.AgentAngularSpeed;
         agent.radius = d.CapsuleRadius;
         agent.height = d.CapsuleHeight;
+        agent.areaMask = WalkingAreas;
 
         // Scene hooks: a hit turns the person hostile (a normal one runs about, an aggressive one fights); a death
         // falls as a ragdoll and leaves the walking parts behind.
