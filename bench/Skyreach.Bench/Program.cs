@@ -11,6 +11,7 @@ public static class Program
         new CityBenchmark(), new TrafficBenchmark(), new DriveBenchmark(),
         new NavBenchmark(),
         new CharacterBenchmark(),
+        new PopulationBenchmark(),
     ];
 
     public static int Main(string[] args)

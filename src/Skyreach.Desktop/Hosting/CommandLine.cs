@@ -22,6 +22,7 @@ public static class CommandLine
           --screenshot FILE --at S   write one screenshot at S seconds
           --dump FILE                at quit, write the scene objects and renderer figures as JSON
           --quit-after SECONDS       quit after that much time
+          --status                   show the population counts and frame rate
           --help                     show this text
         """;
 
@@ -62,6 +63,10 @@ public static class CommandLine
                 case "--fullscreen":
                     if (inline is not null) return Flag(arg);
                     o = o with { Fullscreen = true };
+                    break;
+                case "--status":
+                    if (inline is not null) return Flag(arg);
+                    o = o with { Status = true };
                     break;
                 case "--data-dir":
                 {

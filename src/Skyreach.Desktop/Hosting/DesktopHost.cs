@@ -89,6 +89,7 @@ public sealed unsafe class DesktopHost
         var height = options.Height ?? settings.Height;
         var fullscreen = options.Fullscreen || settings.Fullscreen;
         if (options.ControlMode is { } mode) settings.ControlMode = mode;
+        settings.ShowStatus = options.Status;
 
         if (WindowProbe.Check(log) is { } noWindow) return Fail(ExitFailure, noWindow);
 

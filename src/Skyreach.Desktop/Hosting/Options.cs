@@ -24,6 +24,8 @@ public sealed record Options
     public float? QuitAfter { get; init; }
     public string? ControlMode { get; init; }
 
+    /// <summary>Show the diagnostic overlays.</summary>
+    public bool Status { get; init; }
     /// <summary>A shadow quality from <see cref="Skyreach.Platform.Storage.HostSettings.ShadowQualities"/>.</summary>
     public string? Shadows { get; init; }
 

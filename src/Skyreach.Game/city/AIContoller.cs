@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Skyreach.Hero;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Rendering;
 using Skyreach.Vehicles;
 
@@ -11,7 +13,7 @@ namespace Skyreach.City;
 /// The scene's population controller, reached through <see cref="manager"/>: the caps and counts of civilians, the
 /// cameras, and the viewpoint <see cref="player"/> every distance test of the city measures from.
 /// </summary>
-public sealed class AIContoller : Behaviour
+public sealed class AIContoller : Behaviour, IDumpState
 {
 
     public bool showStatus = true;
@@ -68,7 +70,8 @@ public sealed class AIContoller : Behaviour
         {
             fps = frameCount / dt;
             frameCount = 0;
-            dt -= 1f / updateRate;
+            // A fresh window: time carried over without its frames would read every window after the first low.
+            dt = 0f;
         }
     }
 
@@ -79,5 +82,16 @@ public sealed class AIContoller : Behaviour
         overlay.Text(new Vector2(10f, 30f), "Max Vehicles: " + currentVehicles.ToString(ci) + "/" + maxVehicles.ToString(ci), 16, Color.black);
         overlay.Text(new Vector2(10f, 60f), "Max Humans: " + currentHumans.ToString(ci) + "/" + maxHumans.ToString(ci), 16, Color.black);
         overlay.Text(new Vector2(10f, 100f), "FPS: " + fps.ToString("0.0", ci), 16, Color.black);
+    }
+
+    /// <summary>The counts and caps the status overlay shows.</summary>
+    public void WriteDump(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject("population");
+        writer.WriteNumber("currentVehicles", currentVehicles);
+        writer.WriteNumber("maxVehicles", maxVehicles);
+        writer.WriteNumber("currentHumans", currentHumans);
+        writer.WriteNumber("maxHumans", maxHumans);
+        writer.WriteEndObject();
     }
 }

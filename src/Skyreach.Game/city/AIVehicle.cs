@@ -229,6 +229,8 @@ public sealed class AIVehicle : Behaviour
             }
 
             any = true;
+            // Someone on foot ahead, on a crossing most likely: the car holds back rather than steer round them.
+            if (ray != 4 && hit.collider?.gameObject.layer == Layers.People) AIBrake = true;
             // Queue behind a car waiting at a light when it heads the same way, within 120 degrees.
             if (hit.transform?.root.gameObject.GetComponent<AIVehicle>() is { trafficStop: true } other &&
                 MathF.Abs(Quaternion.Dot(transform.rotation, other.transform.rotation)) > 0.5f)

@@ -61,6 +61,12 @@ public sealed partial class NavMeshAgent
     {
         poly = lastPoly = polygon;
         placedVersion = Sys.dataVersion;
+        // Room for a path through every polygon now, where the agent arrives, rather than a little at a time later.
+        if (Sys.data is { } mesh)
+        {
+            path.EnsurePolys(mesh.polygonCount);
+            path.EnsureCorners(mesh.polygonCount + 2);
+        }
         sim = NavGeometry.Plan(at);
         simY = at.Y;
         vel = desired = preferred = Vector2.Zero;

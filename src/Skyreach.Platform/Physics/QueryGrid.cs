@@ -15,8 +15,13 @@ internal sealed class QueryGrid
     private const int Limit = 1 << 20;
     private const int MovingRoom = 8;
 
+    // A range of cells up to this many gets a list in every cell as soon as the range takes it in: a body moving
+    // into an empty cell then allocates nothing.
+    private const long MaxFilledCells = 1 << 16;
+
     private readonly Dictionary<long, List<Collider>> cells = new(new CellKeys());
     private readonly List<Collider> large = new();
+    private int filledMinX = int.MaxValue, filledMinZ = int.MaxValue, filledMaxX = int.MinValue, filledMaxZ = int.MinValue;
 
     /// <summary>The range of cells that ever held a collider; walks are clipped to it.</summary>
     public int MinX { get; private set; } = int.MaxValue;
@@ -81,6 +86,29 @@ internal sealed class QueryGrid
         MinZ = Math.Min(MinZ, z0);
         MaxX = Math.Max(MaxX, x1);
         MaxZ = Math.Max(MaxZ, z1);
+        if (MinX < filledMinX || MinZ < filledMinZ || MaxX > filledMaxX || MaxZ > filledMaxZ) Fill();
+    }
+
+    /// <summary>Gives every cell of the occupied range that has none a list, visiting only cells the range newly took in.</summary>
+    private void Fill()
+    {
+        if ((long)(MaxX - MinX + 1) * (MaxZ - MinZ + 1) > MaxFilledCells) return;
+        var had = filledMinX <= filledMaxX;
+        for (var x = MinX; x <= MaxX; x++)
+        {
+            var oldColumn = had && x >= filledMinX && x <= filledMaxX;
+            for (var z = MinZ; z <= MaxZ; z++)
+            {
+                if (oldColumn && z == filledMinZ)
+                {
+                    z = filledMaxZ;
+                    continue;
+                }
+                var key = Key(x, z);
+                if (!cells.ContainsKey(key)) cells[key] = new List<Collider>(MovingRoom);
+            }
+        }
+        (filledMinX, filledMinZ, filledMaxX, filledMaxZ) = (MinX, MinZ, MaxX, MaxZ);
     }
 
     public void Remove(Collider c)
@@ -200,7 +228,8 @@ internal sealed class QueryGrid
                 z += stepZ;
                 tMaxZ += tDeltaZ;
             }
-            if (tEnter > tEnd || x < minX || x > maxX || z < minZ || z > maxZ) done = true;
+            // A vertical ray never leaves its cell: it enters the next one at infinity, which an unlimited ray's end equals.
+            if (tEnter > tEnd || float.IsPositiveInfinity(tEnter) || x < minX || x > maxX || z < minZ || z > maxZ) done = true;
             return true;
         }
     }

@@ -53,6 +53,8 @@ public sealed class HostSettings
     /// <summary>One of <see cref="ControlModes"/>.</summary>
     public string ControlMode { get; set; } = ControlModes[0];
 
+    /// <summary>Show the game's diagnostic overlays (population counts, frame rate). Set for one run, never saved.</summary>
+    public bool ShowStatus { get; set; }
     /// <summary>One of <see cref="ShadowQualities"/>; "off" is for machines that cannot afford the shadow pass.</summary>
     public string Shadows { get; set; } = ShadowQualities[0];
 

@@ -165,6 +165,8 @@ public class CharacterLookTests
     public void A_person_stands_as_tall_as_the_look_says_with_the_feet_on_the_ground(float height)
     {
         using var host = new HeadlessHost(seed: 1, frameTime: 0.02f);
+        // Ground to stand on: a person's motor finds none in the air and tucks the legs up for a fall.
+        Scenery.Box("Floor", new Vector3(3f, -0.5f, 0f), new Vector3(20f, 1f, 20f), 0);
         var look = CharacterLooks.Plain with { Body = CharacterLooks.Plain.Body with { Height = height } };
         var person = PersonTemplate.Create("Tall", new Vector3(3f, 0f, 0f), 0f, look: look);
         person.GetComponent<Skyreach.Platform.Physics.Rigidbody>()!.isKinematic = true;

@@ -77,11 +77,26 @@ public sealed class NPCHealthManager : Behaviour, IDamageable, IDumpState
     private void DeathPath()
     {
         DropCash();
-        // The population and police-on-foot counters are lowered here once their owners exist.
+        LowerCounter();
         WantedLevelManager.Instance?.UpdateWantedLevel();
         OnDie.Invoke();
         Destroy(gameObject, RemoveAfterSeconds);
         isAlive = false;
+    }
+
+    /// <summary>
+    /// An officer leaves the police count, anyone else the civilian one. The body is not counted out a second time
+    /// when it is later left behind: its despawn component stops, and the removal 15 s on takes it.
+    /// </summary>
+    private void LowerCounter()
+    {
+        var despawn = GetComponent<DespawnByDistance>();
+        if (despawn is { cop: true })
+        {
+            if (WantedLevelManager.Instance is { } wanted) wanted.currentNumberOfCopNpcsInScene--;
+        }
+        else if (AIContoller.manager is { } population) population.currentHumans--;
+        if (despawn is not null) despawn.enabled = false;
     }
 
     private void DropCash()
@@ -105,7 +120,8 @@ public sealed class NPCHealthManager : Behaviour, IDamageable, IDumpState
         if (animator.IsAlive()) animator.enabled = false;
         if (GetComponent<ThirdPersonCharacter>() is { } motor) motor.enabled = false;
         DisableRagdoll(true);
-        if (deathSoundClips.Count > 0 && GetComponent<AudioSource>() is { } source)
+        // One cry a death: the walking controller's own death routine may have started it already.
+        if (deathSoundClips.Count > 0 && GetComponent<AudioSource>() is { isPlaying: false } source)
         {
             source.clip = deathSoundClips[Rng.Range(0, deathSoundClips.Count)];
             source.Play();

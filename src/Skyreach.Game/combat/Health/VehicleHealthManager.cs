@@ -85,10 +85,24 @@ public sealed class VehicleHealthManager : Behaviour, IDamageable, IDumpState
         if (explosionSound is not null) PlayDestroySound();
         if (destroyedMaterial is not null) ChangeMaterial();
         OnDie.Invoke();
-        // The traffic and patrol-car counters are lowered here once their owners exist.
+        LowerCounter();
         WantedLevelManager.Instance?.UpdateWantedLevel();
         FindOccupant()?.GetDamage(OccupantDamage, gameObject);
         Destroy(gameObject, RemoveAfterSeconds);
+    }
+
+    /// <summary>
+    /// A patrol car leaves the police count, any other vehicle the traffic one; the wreck is not counted out again
+    /// when it is left behind (its despawn component stops; the removal 30 s on takes it).
+    /// </summary>
+    private void LowerCounter()
+    {
+        if (GetComponent<CopVehicleAI>() is not null)
+        {
+            if (WantedLevelManager.Instance is { } wanted) wanted.currentNumberOfCopVehiclesInScene--;
+        }
+        else if (AIContoller.manager is { } population) population.currentVehicles--;
+        if (GetComponent<DespawnByDistance>() is { } despawn) despawn.enabled = false;
     }
 
     /// <summary>The explosion rides on the wreck; the wreck jumps up from a blast just under it.</summary>

@@ -38,21 +38,23 @@ public static class CityScene
     public static void Build(Scene scene)
     {
         var city = Layout;
-        CityBuilder.Build(city);
+        var environment = CityBuilder.Build(city);
+        // Built awake: the traffic placed below stands on it. The activator keeps it on should a level hide it.
+        new GameObject("CityActivator").AddComponent<CityActivator>().Environment = environment;
         NavMesh.SetData(Walkable);
         var roads = RoadNetworkBuilder.Build(city.Roads);
 
-        var touch = string.Equals(EngineLoop.Require().TryGetService<HostSettings>()?.ControlMode, "touch",
-            StringComparison.OrdinalIgnoreCase);
+        var settings = EngineLoop.Require().TryGetService<HostSettings>();
+        var touch = string.Equals(settings?.ControlMode, "touch", StringComparison.OrdinalIgnoreCase);
         var control = new GameObject("GameControl").AddComponent<GameControl>();
         control.controlMode = touch ? ControlMode.touch : ControlMode.simple;
 
         var (viewYaw, viewPitch) = StartView(city);
         var hero = HeroTemplate.Create(city.StartPosition, viewYaw);
-        PlaceStartScenery(city, viewYaw);
+        var people = PlaceStartScenery(city, viewYaw);
         AddWorldBoundary(city);
-        // Until the population spawner keeps the streets busy, they start with traffic of their own.
-        CityTraffic.Seed(city, roads);
+        // The streets start with traffic, placed as the spawner places a car; the spawner then keeps it up.
+        var traffic = CityTraffic.Seed(city, roads, keep: false);
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
@@ -90,7 +92,19 @@ public static class CityScene
         population.vehicleCamera = chase;
         MapBuilder.Build(city);
         population.player = camera;
-        population.showStatus = false;
+        population.showStatus = settings?.ShowStatus ?? false;
+        population.maxPeople = MaxPeople;
+        population.maxCars = MaxCars;
+        population.humansTemplates = [PersonTemplate.Template];
+        population.vehiclesTemplates = [.. CarModelDefinition.Civilian.Select(CarTemplates.TrafficTemplate)];
+        // The people and the traffic placed at the start are the city's first population.
+        population.currentHumans = people;
+        population.currentVehicles = traffic.Count;
+        // The spawner rides with the camera, so what it places is around what the player sees.
+        var spawner = new GameObject("Spawner", camera.transform).AddComponent<CreateAI>();
+        spawner.nodeMask = 1 << Layers.Node;
+        // Not on a crossing under the traffic, nor in a yard behind the buildings where no one goes.
+        spawner.humanAreaMask = 1 << CityNavMesh.WalkableArea;
 
         var manager = FrameUi.Managers();
         var canvas = Canvas("PauseCanvas", sortingOrder: 10);
@@ -126,6 +140,15 @@ public static class CityScene
 
     public static readonly Vector3 ShoulderOffset = new(0.5f, 0f, 0f);
 
+    /// <summary>Civilians the city keeps round the viewpoint while the hero is not wanted.</summary>
+    public const int MaxPeople = 40;
+
+    public const int MaxCars = 25;
+
+    /// <summary>People placed along the street ahead of the start, beyond the few right by the hero.</summary>
+    private const int StartCrowd = 10;
+
+
     /// <summary>Roughly where the orbit camera's eye sits above the hero's feet at rest.</summary>
     private const float ViewEyeHeight = 1.8f;
 
@@ -140,8 +163,11 @@ public static class CityScene
         return (yaw < 0f ? yaw + 360f : yaw, pitch);
     }
 
-    /// <summary>A few people on the pavement ahead of the start, guns on the way and cars parked at the kerb.</summary>
-    private static void PlaceStartScenery(CityLayout city, float viewYaw)
+    /// <summary>
+    /// A few people on the pavement ahead of the start, guns on the way and cars parked at the kerb; the number of
+    /// people placed, who count towards the population like any spawned.
+    /// </summary>
+    private static int PlaceStartScenery(CityLayout city, float viewYaw)
     {
         var f = city.StartForward;
         var right = new Vector3(f.Z, 0f, -f.X);
@@ -155,6 +181,16 @@ public static class CityScene
             p.Y = CityTuning.KerbHeight;
             PersonTemplate.Create("Person_" + placed++, p, city.StartYaw + 180f + (placed % 2 == 0 ? 20f : -25f));
         }
+        // Further on, both sides of the street: the opening view is of a street in use. They wander off like the rest.
+        var near = placed;
+        for (var ahead = 22f; ahead <= 70f && placed < near + StartCrowd; ahead += 7f)
+            for (var across = -24f; across <= 24f && placed < near + StartCrowd; across += 3.5f)
+            {
+                var p = start + f * (ahead + across * 0.3f) + right * across;
+                if (!city.IsOnPavement(p, 0.4f)) continue;
+                p.Y = CityTuning.KerbHeight;
+                PersonTemplate.Create("Person_" + placed++, p, city.StartYaw + (across < 0f ? 90f : -90f) + ahead * 7f);
+            }
         // The three guns lie a few steps ahead on the line the opening view looks along.
         var pickups = WeaponTemplates.Current.Pickups;
         var view = CityLayout.YawToForward(viewYaw);
@@ -180,6 +216,7 @@ public static class CityScene
             }
             break;
         }
+        return placed;
     }
 
     /// <summary>Metres ahead of the start (behind it when negative) tried in turn for the parked cars.</summary>

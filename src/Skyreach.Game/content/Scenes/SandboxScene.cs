@@ -126,6 +126,7 @@ public static class SandboxScene
         ParticlePresets.Smoke.AddTo(smoke);
 
         Navigation(stone);
+        CarRuns();
         Lineup();
         Cars(cam);
         Controls();
@@ -216,13 +217,42 @@ public static class SandboxScene
         for (var i = 0; i < kinds.Length; i++)
         {
             var look = CharacterLooks.Draw(kinds[i], random);
-            PersonTemplate.Create($"Lineup_{i}_{kinds[i]}", new Vector3(-6.05f + i * 1.1f, 0f, -0.2f), 180f, look: look);
+            Standing(PersonTemplate.Create($"Lineup_{i}_{kinds[i]}", new Vector3(-6.05f + i * 1.1f, 0f, -0.2f), 180f, look: look));
         }
         for (var i = 0; i < 28; i++)
         {
             var kind = i % 7 == 3 ? LookKind.Thug : i % 9 == 5 ? LookKind.Officer : LookKind.Civilian;
             var at = new Vector3(-6f + i % 7 * 2f + i / 7 % 2, 0f, 15f + i / 7 * 1.6f);
-            PersonTemplate.Create($"Crowd_{i}", at, 180f + (i % 5 - 2) * 15f, look: CharacterLooks.Draw(kind, random));
+            Standing(PersonTemplate.Create($"Crowd_{i}", at, 180f + (i % 5 - 2) * 15f, look: CharacterLooks.Draw(kind, random)));
+        }
+    }
+
+    /// <summary>A person who stays where placed: a line-up is for looking at.</summary>
+    private static GameObject Standing(GameObject person)
+    {
+        if (person.GetComponent<AICharacterControl>() is { } walk) walk.doNotMove = true;
+        return person;
+    }
+
+    /// <summary>Metres per second of the two cars driven into a person: one above the speed that kills, one below.</summary>
+    public static readonly float[] CarRunSpeeds = [12f, 9f];
+
+    /// <summary>
+    /// Two lanes on the right, each a person standing 14 m ahead of a parked car that, after a second, drives straight
+    /// into them: at 12 m/s the person falls as a ragdoll, at 9 m/s they are only shoved.
+    /// </summary>
+    private static void CarRuns()
+    {
+        for (var i = 0; i < CarRunSpeeds.Length; i++)
+        {
+            var speed = CarRunSpeeds[i];
+            var label = speed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var z = 22f + i * 5f;
+            Standing(PersonTemplate.Create("CarTarget_" + label, new Vector3(18f, 0f, z), 270f));
+            var car = ParkedCarTemplate.Create("CarRun_" + label, new Vector3(4f, 0f, z), 90f);
+            var run = car.AddComponent<CarRun>();
+            run.speed = speed;
+            run.wait = 1f;
         }
     }
 

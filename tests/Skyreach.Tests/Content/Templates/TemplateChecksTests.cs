@@ -97,7 +97,7 @@ public class TemplateChecksTests
         health.Die();
         var source = person.GetComponent<AudioSource>()!;
         Assert.True(source.isPlaying);
-        Assert.Contains(source.clip, Skyreach.Content.Assets.Sounds.PunchHits);
+        Assert.Contains(source.clip, Skyreach.Content.Assets.Sounds.DeathCries);
         Assert.Equal(1f, source.spatialBlend);
 
         Object.DestroyImmediate(source);

@@ -27,7 +27,7 @@ public class CommandLineTests
         Assert.Null(o.Seed);
         Assert.Null(o.FrameTime);
         Assert.False(o.Deterministic);
-        Assert.False(o.Mute || o.Fullscreen);
+        Assert.False(o.Mute || o.Fullscreen || o.Status);
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public class CommandLineTests
     {
         var o = Parsed("--data-dir", "/tmp/d", "--seed", "-7", "--scene", "City", "--mute", "--fullscreen", "--size", "1600x900",
             "--frame-time", "0.0166", "--script", "s.txt", "--screenshot", "shots/a.png", "--at", "1.5", "--dump", "d.json",
-            "--quit-after", "2", "--control-mode", "TOUCH", "--shadows", "Low");
+            "--quit-after", "2", "--control-mode", "TOUCH", "--status", "--shadows", "Low");
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("City", o.Scene);
@@ -44,6 +44,7 @@ public class CommandLineTests
         Assert.Equal(0.0166f, o.FrameTime);
         Assert.Equal(("s.txt", "shots/a.png", 1.5f, "d.json", 2f), (o.Script, o.Screenshot, o.ScreenshotAt, o.Dump, o.QuitAfter));
         Assert.Equal("touch", o.ControlMode);
+        Assert.True(o.Status);
         Assert.Equal("low", o.Shadows);
         Assert.True(o.Deterministic);
     }
@@ -77,6 +78,7 @@ public class CommandLineTests
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus' (see --help)")]
     [InlineData(new[] { "city" }, "unexpected argument 'city' (see --help)")]
     [InlineData(new[] { "--mute=yes" }, "--mute: takes no value")]
+    [InlineData(new[] { "--status=on" }, "--status: takes no value")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot: needs --at SECONDS")]
     [InlineData(new[] { "--at", "2" }, "--at: needs --screenshot FILE")]
     public void Misused_options_are_refused(string[] args, string expected)
@@ -123,7 +125,7 @@ public class CommandLineTests
         {
             var args = o switch
             {
-                "--help" or "--mute" or "--fullscreen" => [o],
+                "--help" or "--mute" or "--fullscreen" or "--status" => [o],
                 "--size" => [o, "800x600"],
                 "--control-mode" => [o, "simple"],
                 "--shadows" => [o, "off"],

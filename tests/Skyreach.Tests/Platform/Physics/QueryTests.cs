@@ -53,6 +53,18 @@ public class QueryTests
         Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, 0.9f, PhysicsApi.AllLayers));
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(30f, false)]
+    public void A_ray_straight_down_of_unlimited_length_finds_the_ground_or_ends_when_there_is_none(float x, bool hits)
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+
+        Assert.Equal(hits, PhysicsApi.Raycast(new Vector3(x, 5f, 0f), -Vector3.UnitY, out var hit));
+        if (hits) Assert.Equal(5f, hit.distance, 3);
+    }
+
     [Fact]
     public void RaycastAll_reports_every_collider_on_the_ray_nearest_first()
     {
@@ -205,5 +217,39 @@ public class QueryTests
             quietest = System.Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, quietest);
+    }
+
+    [Fact]
+    public void A_body_moving_into_empty_cells_of_the_static_world_allocates_nothing()
+    {
+        using var f = new PhysicsFixture();
+        // Two posts 300 m apart make the static world's range; nothing else stands between them.
+        PhysicsFixture.StaticBox("PostA", new Vector3(-150f, 0f, -150f), Vector3.One);
+        PhysicsFixture.StaticBox("PostB", new Vector3(150f, 0f, 150f), Vector3.One);
+        var mover = new GameObject("Mover");
+        var body = mover.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        mover.AddComponent<SphereCollider>().radius = 0.5f;
+        var x = -140f;
+        void Walk(int steps)
+        {
+            for (var i = 0; i < steps; i++)
+            {
+                // 16 m cells: a new one every 16 steps.
+                x += 1f;
+                body.MovePosition(new Vector3(x, 0f, x * 0.5f));
+                f.Step();
+            }
+        }
+        Walk(10);
+
+        // Every window walks into cells never visited before.
+        var least = Skyreach.Tests.TestSupport.Allocations.Quietest(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Walk(80);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, least);
     }
 }

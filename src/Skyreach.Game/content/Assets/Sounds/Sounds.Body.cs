@@ -26,9 +26,17 @@ public static partial class Sounds
         new("Whoosh2", false, () => RenderWhoosh(4, 0.42f, 280f, 1200f)),
     ];
 
+    private static readonly SoundEntry[] cries =
+    [
+        new("DeathCry1", false, () => RenderCry(13, 260f, 150f, 720f, 1150f)),
+        new("DeathCry2", false, () => RenderCry(17, 190f, 110f, 650f, 1050f)),
+        new("DeathCry3", false, () => RenderCry(19, 330f, 200f, 800f, 1300f)),
+    ];
+
     private static readonly Lazy<IReadOnlyList<AudioClip>> footstepClips = new(() => Clips(footsteps));
     private static readonly Lazy<IReadOnlyList<AudioClip>> punchClips = new(() => Clips(punches));
     private static readonly Lazy<IReadOnlyList<AudioClip>> whooshClips = new(() => Clips(whooshes));
+    private static readonly Lazy<IReadOnlyList<AudioClip>> cryClips = new(() => Clips(cries));
 
     /// <summary>Shoes on concrete; pick one at random per step.</summary>
     public static IReadOnlyList<AudioClip> Footsteps => footstepClips.Value;
@@ -37,6 +45,9 @@ public static partial class Sounds
 
     /// <summary>A fist or kick cutting the air.</summary>
     public static IReadOnlyList<AudioClip> Whooshes => whooshClips.Value;
+
+    /// <summary>A person's last cry: a voiced "aah" breaking and falling away.</summary>
+    public static IReadOnlyList<AudioClip> DeathCries => cryClips.Value;
 
     private static float[] RenderFootstep(int seed, float thumpHz, float bodyHz, float toeDelay)
     {
@@ -86,5 +97,29 @@ public static partial class Sounds
             s[i] = (band.Process(n) + 0.25f * air.Process(n)) * shape * shape;
         }
         return FinishOneShot(s, 0.002f, 0.02f);
+    }
+
+    private static float[] RenderCry(int seed, float startHz, float endHz, float formant1, float formant2)
+    {
+        const float length = 0.75f;
+        var s = Buffer(length);
+        var rng = Noise(seed);
+        var f1 = Biquad.BandPass(formant1, 5f, Rate);
+        var f2 = Biquad.BandPass(formant2, 6f, Rate);
+        var phase = 0.0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = Time(i);
+            var x = t / length;
+            // The voice cracks upward for a moment, then falls and dies away breathily.
+            var pitch = startHz * (1f + 0.25f * MathF.Exp(-t * 30f)) * MathF.Pow(endHz / startHz, x) * (1f + 0.02f * MathF.Sin(2f * MathF.PI * 6f * t));
+            phase += pitch / Rate;
+            var saw = (float)(2.0 * (phase - Math.Floor(phase)) - 1.0);
+            var source = saw + 0.35f * White(rng) * x;
+            var voiced = f1.Process(source) + 0.6f * f2.Process(source);
+            s[i] = voiced * AttackDecay(t, 0.02f, 0.28f) * (1f - x * 0.5f);
+        }
+        Saturate(s, 1.5f);
+        return FinishOneShot(s, 0.004f, 0.08f);
     }
 }

@@ -26,7 +26,7 @@ public static partial class Sounds
     private static IReadOnlyList<SoundEntry> ListCatalogue() => Array.AsReadOnly<SoundEntry>(
     [
         click, coin,
-        .. footsteps, .. punches, .. whooshes,
+        .. footsteps, .. punches, .. whooshes, .. cries,
         pistol, rifle, rocket, dryFire, shellDrop, explosion, laserHum, ropeZip, glassImpact, metalImpact,
         carEngine, motorbikeEngine, helicopterRotor, horn, siren, crash, skid, roll, nitro, doorOpen, doorClose,
         wind,

@@ -24,8 +24,13 @@ public static class CityTraffic
     /// <summary>None so near the hero's start that one drives into him before the player has looked round.</summary>
     public const float StartClearance = 20f;
 
-    /// <summary>Seeds count cars on the nodes nearest the start, drawing each car's model from the civilian ones.</summary>
-    public static List<GameObject> Seed(CityLayout city, GameObject roads, int count = SeedCount, IReadOnlyList<CarModelDefinition>? models = null)
+    /// <summary>
+    /// Seeds count cars on the nodes nearest the start, drawing each car's model from the civilian ones. With keep,
+    /// a <see cref="TrafficKeeper"/> holds them round the viewpoint for good; without, they are the population's
+    /// first cars, let go far from the viewpoint like any the spawner makes.
+    /// </summary>
+    public static List<GameObject> Seed(CityLayout city, GameObject roads, int count = SeedCount, IReadOnlyList<CarModelDefinition>? models = null,
+        bool keep = true)
     {
         models ??= CarModelDefinition.Civilian;
         var network = city.Roads;
@@ -57,6 +62,11 @@ public static class CityTraffic
             taken.Add(p);
         }
 
+        if (!keep)
+        {
+            foreach (var car in cars) CarTemplates.LetGoFarAway(car, models[0]);
+            return cars;
+        }
         var keeper = new GameObject(KeeperName).AddComponent<TrafficKeeper>();
         foreach (var car in cars) keeper.cars.Add(car.GetComponent<AIVehicle>()!);
         var stand = new List<Transform>(nodes.Length);

@@ -16,8 +16,9 @@ using Skyreach.Vehicles;
 namespace Skyreach.Content.Templates;
 
 /// <summary>
-/// The hero: a 1.8 m humanoid on the player controller, a rotation-locked rigid body with a capsule, a footstep
-/// source, the motor, the user control and the other inputs. Tagged "Player" on the "Player" layer.
+/// The hero: a 1.8 m humanoid on the player controller, a rotation-locked rigid body with a capsule, a navigation
+/// obstacle people's agents step round, a footstep source, the motor, the user control and the other inputs. Tagged
+/// "Player" on the "Player" layer.
 /// </summary>
 /// <remarks>
 /// <see cref="Build"/> makes an inactive template (outside every scene, so it never runs) from a
@@ -143,6 +144,7 @@ public static class HeroTemplate
         c.Component<ContactShadow>(hero, "the hero");
         c.Component<Rigidbody>(hero, "the hero");
         c.Component<CapsuleCollider>(hero, "the hero");
+        c.Component<NavMeshObstacle>(hero, "the hero");
         c.Component<AudioSource>(hero, "the hero");
         if (c.Component<ThirdPersonCharacter>(hero, "the hero") is { } motor && motor.footsSoundActive)
             c.That(motor.m_FootstepSounds.Length >= 2, $"the hero's motor has {motor.m_FootstepSounds.Length} footstep clips; footsteps need two or more");

@@ -123,6 +123,7 @@ public sealed record CarModelDefinition
         RayAngle = 0.15f,
         NoseHeight = 0.6f,
         NoseAhead = 0.2f,
+        ClearDistance = 200f,
     };
 
     private static readonly Lazy<CarModelDefinition> saloon = new(() => MakeSaloon().Validated());

@@ -8,6 +8,7 @@ using Skyreach.Platform;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Effects;
+using Skyreach.Platform.Navigation;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
 using Skyreach.Vehicles;
@@ -72,6 +73,32 @@ public static class CarTemplates
 
     /// <summary>This engine's template of a car model.</summary>
     public static GameObject Template(CarModelDefinition d) => TemplateStore.Current.Get(KeyOf(d));
+
+    // One key per model for the spawner's traffic: the model's car, let go far from the viewpoint.
+    private static readonly ConditionalWeakTable<CarModelDefinition, TemplateKey<GameObject>> trafficKeys = new();
+
+    /// <summary>This engine's template of a car of the model as the spawner makes it: one that is let go far from the viewpoint.</summary>
+    public static GameObject TrafficTemplate(CarModelDefinition d) =>
+        TemplateStore.Current.Get(trafficKeys.GetValue(d, model => new TemplateKey<GameObject>("Traffic" + model.Name, () =>
+        {
+            var go = Build(model);
+            LetGoFarAway(go, model);
+            return go;
+        })));
+
+    /// <summary>
+    /// Fits a car of the traffic with the despawn component: beyond its driver's clear distance from the viewpoint it
+    /// is removed and gives its place back to the traffic count.
+    /// </summary>
+    public static DespawnByDistance LetGoFarAway(GameObject car, CarModelDefinition d)
+    {
+        var despawn = car.GetComponent<DespawnByDistance>() ?? car.AddComponent<DespawnByDistance>();
+        despawn.clearDistance = d.Driver.ClearDistance;
+        despawn.myRoot = car;
+        despawn.vehicle = true;
+        despawn.civilian = true;
+        return despawn;
+    }
 
     /// <summary>This engine's tyre smoke, which a car copies once per wheel.</summary>
     public static GameObject WheelSmoke => TemplateStore.Current.Get(WheelSmokeKey);
@@ -208,6 +235,11 @@ public static class CarTemplates
         ai.drawGozmos = false;
         ai.horn = horn;
 
+        // People's agents step round it.
+        var obstacle = go.AddComponent<NavMeshObstacle>();
+        obstacle.shape = NavMeshObstacleShape.Box;
+        obstacle.center = lower.center;
+        obstacle.size = new Vector3(s.Width, s.RoofHeight, s.Length);
         AddBoarding(go, d, hinge.transform);
         // The police show on the maps while the hero is wanted.
         if (d.LightBar) MapBuilder.AddBlip(go);

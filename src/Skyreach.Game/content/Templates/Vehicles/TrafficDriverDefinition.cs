@@ -25,6 +25,12 @@ public sealed record TrafficDriverDefinition
     /// <summary>Metres ahead of the bumper.</summary>
     public required float NoseAhead { get; init; }
 
+    /// <summary>
+    /// Metres from the viewpoint beyond which a car of the traffic is let go: past the 150 m at which the spawner
+    /// places one, so a fresh car is never removed at once.
+    /// </summary>
+    public required float ClearDistance { get; init; }
+
     public IEnumerable<string> Problems()
     {
         if (!(ForwardSpeed > 0f)) yield return $"ForwardSpeed {ForwardSpeed} is not positive";
@@ -32,5 +38,6 @@ public sealed record TrafficDriverDefinition
         if (!(NextNodeDistance > 0f)) yield return $"NextNodeDistance {NextNodeDistance} is not positive";
         if (!(RayLength > 0f) || !(RayAngle >= 0f)) yield return "the feelers need a positive length and a spread of 0 or more";
         if (!(NoseHeight > 0f) || !(NoseAhead >= 0f)) yield return "the nose must sit above the ground, at or ahead of the bumper";
+        if (!(ClearDistance > 150f)) yield return $"ClearDistance {ClearDistance} would let a car go where the spawner has just placed it";
     }
 }

@@ -21,6 +21,18 @@ public class CityTrafficTests
         return host;
     }
 
+    /// <summary>
+    /// The city with its starting traffic in the hands of a <see cref="TrafficKeeper"/> instead of the population
+    /// spawner: the cars placed the same way, kept round the viewpoint for good.
+    /// </summary>
+    private static HeadlessHost KeptCity()
+    {
+        var host = City();
+        foreach (var car in Traffic()) Object.DestroyImmediate(car.gameObject);
+        CityTraffic.Seed(CityScene.Layout, GameObject.Find(RoadNetworkBuilder.RootName)!, keep: true);
+        return host;
+    }
+
     private static List<AIVehicle> Traffic() =>
         Object.FindObjectsOfType<AIVehicle>().Where(c => c.name == CityTraffic.CarName).ToList();
 
@@ -109,7 +121,7 @@ public class CityTrafficTests
     [Fact]
     public void A_car_that_wanders_off_is_stood_back_on_a_free_node_behind_the_viewpoint()
     {
-        using var host = City();
+        using var host = KeptCity();
         host.Step();
         var keeper = Object.FindObjectOfType<TrafficKeeper>()!;
         var view = Camera.main!.transform;
@@ -132,7 +144,7 @@ public class CityTrafficTests
     [Fact]
     public void A_car_jammed_out_of_sight_for_20_seconds_is_stood_back_on_the_road_but_one_in_view_stays()
     {
-        using var host = City();
+        using var host = KeptCity();
         // The orbit has taken over the view.
         host.Step(10);
         var keeper = Object.FindObjectOfType<TrafficKeeper>()!;

@@ -1,0 +1,32 @@
+using Skyreach.Characters;
+using Skyreach.City;
+using Skyreach.Platform;
+using Skyreach.Platform.Core;
+
+namespace Skyreach.Content.Templates;
+
+/// <summary>
+/// Dresses each copy of a person afresh as it starts, in a look drawn from its kinds; one who carries a gun is dressed
+/// as a thug. A person placed in a look of its own keeps it.
+/// </summary>
+public sealed class PersonLook : Behaviour
+{
+    public LookKind[] kinds = [];
+
+    /// <summary>Set once the person wears its look.</summary>
+    public bool dressed;
+
+    /// <summary>Puts this look on the person now, in place of one drawn at start.</summary>
+    public void Wear(CharacterLook look)
+    {
+        GetComponent<HumanoidRig>()?.ApplyLook(look);
+        dressed = true;
+    }
+
+    public override void Start()
+    {
+        if (dressed || kinds.Length == 0) return;
+        var kind = GetComponent<AIBehaviour>() is { IsArmed: true } ? LookKind.Thug : kinds[Rng.Range(0, kinds.Length)];
+        Wear(CharacterLooks.Draw(kind));
+    }
+}
