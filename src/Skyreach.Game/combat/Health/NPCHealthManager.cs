@@ -85,8 +85,9 @@ public sealed class NPCHealthManager : Behaviour, IDamageable, IDumpState
     }
 
     /// <summary>
-    /// An officer leaves the police count, anyone else the civilian one. The body is not counted out a second time
-    /// when it is later left behind: its despawn component stops, and the removal 15 s on takes it.
+    /// An officer leaves the police count, anyone else the civilian one, unless his despawn component says he was
+    /// never counted as a person (a traffic car's driver). The body is not counted out a second time when it is later
+    /// left behind: its despawn component stops, and the removal 15 s on takes it.
     /// </summary>
     private void LowerCounter()
     {
@@ -95,7 +96,7 @@ public sealed class NPCHealthManager : Behaviour, IDamageable, IDumpState
         {
             if (WantedLevelManager.Instance is { } wanted) wanted.currentNumberOfCopNpcsInScene--;
         }
-        else if (AIContoller.manager is { } population) population.currentHumans--;
+        else if ((despawn is null || despawn.human) && AIContoller.manager is { } population) population.currentHumans--;
         if (despawn is not null) despawn.enabled = false;
     }
 
