@@ -15,6 +15,9 @@ public static class PoliceTemplates
     public const string OfficerName = "Officer";
     public const string PatrolCarName = "PatrolCar";
 
+    /// <summary>Where a patrol car is made, far under the city, before its chase puts it on the road.</summary>
+    public static readonly System.Numerics.Vector3 MadeAt = new(0f, -500f, 0f);
+
     // Immutable once made, so one checked copy serves every engine.
     private static readonly Lazy<PersonDefinition> officer = new(() => (PersonDefinition.Standard with
     {
@@ -59,6 +62,8 @@ public static class PoliceTemplates
         despawn.civilian = false;
         despawn.cop = true;
         var driver = DriverTemplates.FitAtWheel(car, Officer, MarkOfficer);
+        // Made where nothing is: it plans its way in before it moves, and standing on the road it could hide a node.
+        car.transform.position = MadeAt;
         var chase = car.AddComponent<CopVehicleAI>();
         chase.driver = driver;
         CheckPatrolCar(car).ThrowIfAny();
