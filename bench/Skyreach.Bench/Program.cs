@@ -12,6 +12,7 @@ public static class Program
         new NavBenchmark(),
         new CharacterBenchmark(),
         new PopulationBenchmark(),
+        new PoliceBenchmark(),
     ];
 
     public static int Main(string[] args)

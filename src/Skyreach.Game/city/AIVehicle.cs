@@ -268,6 +268,8 @@ public sealed class AIVehicle : Behaviour
                 for (var k = 1; k <= junction.ways; k++)
                 {
                     var way = junction.GetWay(k);
+                    // A route planned away from the hero came into the junction by the arm's arriving node.
+                    if (way is null || !copAI.nodes.Contains(way)) way = junction.GetWayIn(k);
                     if (way is null || !copAI.nodes.Contains(way)) continue;
                     nextNode = way;
                     break;

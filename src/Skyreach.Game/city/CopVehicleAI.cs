@@ -1,8 +1,122 @@
+using System.Collections;
+using System.Numerics;
+using Skyreach.Platform;
 using Skyreach.Platform.Core;
+using Skyreach.Vehicles;
 
 namespace Skyreach.City;
 
+/// <summary>
+/// A patrol car's chase: at start it plans a route over the road network leading away from the hero, is put at its
+/// far end and driven back along it by the autopilot with the siren on; within <see cref="StopDistance"/> of the
+/// route's first node it brakes for good, lets its officer out and turns him on the hero.
+/// </summary>
 public sealed class CopVehicleAI : Behaviour
 {
+    public const string PlayerTag = "Player";
+
+    /// <summary>Metres from the route's first node, the one nearest the hero, at which the car brakes.</summary>
+    public const float StopDistance = 15f;
+
+    /// <summary>Seconds from braking until the officer is asked out of a car.</summary>
+    public const float StopWait = 2f;
+    public const float DoorWait = 1f;
+
+    /// <summary>Seconds from the officer being asked out until he attacks.</summary>
+    public const float HostileWait = 3f;
+
+    /// <summary>Metres over the route's last node the car is put down from.</summary>
+    public const float PlaceHeight = 2f;
+
+    /// <summary>The remaining route, nearest the hero first; the autopilot takes entries from it as it drives.</summary>
     public List<Transform> nodes = new();
+
+    /// <summary>The officer seated in the car.</summary>
+    public GameObject? driver;
+
+    public AIBehaviour? aiBehaviour;
+    public AIVehicle? aiVehicle;
+    public PathFinding? pathFinding;
+
+    private bool stopCheck;
+    private Transform? firstNode;
+    private Transform? playerTransform;
+    private CarComponents? carComponents;
+
+    private static readonly WaitForSeconds stopWait = new(StopWait);
+    private static readonly WaitForSeconds doorWait = new(DoorWait);
+    private static readonly WaitForSeconds hostileWait = new(HostileWait);
+
+    internal bool Stopping => stopCheck;
+    internal Transform? FirstNode => firstNode;
+
+    public override void Start()
+    {
+        playerTransform = GameObject.FindWithTag(PlayerTag)?.transform;
+        pathFinding = FindObjectOfType<PathFinding>();
+        aiVehicle = GetComponent<AIVehicle>();
+        carComponents = GetComponent<CarComponents>();
+        aiBehaviour = driver?.GetComponent<AIBehaviour>();
+
+        var otherSide = Rng.Range(0, 10) > 4;
+        // Without a planner or a hero the car keeps whatever route it was handed.
+        if (pathFinding is null || playerTransform is null) return;
+        nodes = pathFinding.GetPathNodes(playerTransform, otherSide);
+        if (nodes.Count == 0)
+        {
+            // No road in sight of the hero: the car is never seen, and gives its place back for the next try.
+            GiveUp();
+            return;
+        }
+
+        var last = nodes[^1];
+        transform.position = last.position + new Vector3(Rng.Range(-2, 2), PlaceHeight, Rng.Range(-2, 2));
+        firstNode = nodes[0];
+        if (aiVehicle is not null) aiVehicle.currentNode = last;
+        nodes.RemoveAt(nodes.Count - 1);
+        // Nose along the route: the autopilot would otherwise start with a turn on the spot.
+        if (nodes.Count > 0)
+        {
+            var ahead = nodes[^1].position - transform.position;
+            ahead.Y = 0f;
+            if (ahead.LengthSquared() > 1e-4f) transform.rotation = Rot.LookRotation(Vector3.Normalize(ahead), Vector3.UnitY);
+        }
+    }
+
+    public override void Update()
+    {
+        if (firstNode is null || aiVehicle is null) return;
+        var d = transform.position - firstNode.position;
+        if (d.LengthSquared() >= StopDistance * StopDistance) return;
+        // Held for good: the car stays where it stopped, steered aside.
+        aiVehicle.forceBrake = true;
+        if (!stopCheck) StartCoroutine(Stop());
+    }
+
+    /// <summary>The arrival: a pause, the officer out of the car, a pause, then he attacks.</summary>
+    public IEnumerator Stop()
+    {
+        stopCheck = true;
+        yield return stopWait;
+        // A motorbike has no door to wait for: its rider turns once the pauses are over, still astride.
+        if (carComponents is not null)
+        {
+            yield return doorWait;
+            if (driver.IsAlive() && driver.GetComponent<DriveVehicle>() is { } seat) seat.drive = carComponents.driving;
+        }
+        yield return hostileWait;
+        if (aiBehaviour.IsAlive()) aiBehaviour.agentCurrentState = AgentState.Insane;
+    }
+
+    private void GiveUp()
+    {
+        firstNode = null;
+        if (GetComponent<DespawnByDistance>() is { } despawn) despawn.enabled = false;
+        if (WantedLevelManager.Instance is { } wanted)
+        {
+            wanted.currentNumberOfCopVehiclesInScene--;
+            if (driver.IsAlive()) wanted.currentNumberOfCopNpcsInScene--;
+        }
+        Destroy(gameObject);
+    }
 }

@@ -29,6 +29,8 @@ public sealed partial class DriveVehicle
         public MeleeCombatSystem? meleeCombat;
         /// <summary>A person's walking brain, switched with the rest.</summary>
         public Behaviour? agent;
+        /// <summary>A person's navigation agent: a seated driver is no walker for the others to step round.</summary>
+        public NavMeshAgent? myNavAgent;
 
         /// <summary>Fills every entry from the components on the character's object.</summary>
         public static CharacterComponents Of(GameObject character) => new()

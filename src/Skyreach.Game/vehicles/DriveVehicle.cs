@@ -35,6 +35,8 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
     public CharacterComponents characterComponents = new();
     public PlayerCarStatus playerCarStatus;
     public PlayerBikeStatus playerBikeStatus;
+    /// <summary>A vehicle the character sits in from the start, at the wheel: traffic and patrol car drivers.</summary>
+    public GameObject? seatedIn;
 
     private bool gettingOnCar;
     private bool gettingOnBike;
@@ -72,7 +74,14 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
     internal bool GettingOnCar => gettingOnCar;
     internal bool GettingOnBike => gettingOnBike;
 
-    public override void Start() => m_Animator = GetComponent<Animator>();
+    public override void Start()
+    {
+        m_Animator = GetComponent<Animator>();
+        // Last among the character's parts to start, so the weapons have been handed out before they are put away.
+        if (seatedIn.IsAlive()) SitIn(seatedIn);
+        // His vehicle went before he could sit in it: nobody is left standing in the road.
+        else if (seatedIn is not null) Destroy(gameObject);
+    }
 
     public override void FixedUpdate()
     {
@@ -190,6 +199,7 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
     internal static void ForceOut(GameObject driver)
     {
         if (driver.GetComponent<DriveVehicle>() is { } character) character.drive = true;
+        if (driver.GetComponent<AIBehaviour>() is { } mind) mind.agentCurrentState = AgentState.Insane;
         driver.transform.SetParent(null);
     }
 
@@ -211,6 +221,7 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
         if (c.grapplingSystem.IsAlive()) c.grapplingSystem.enabled = active;
         if (c.wallCrawlingSystem.IsAlive()) c.wallCrawlingSystem.enabled = active;
         if (c.agent.IsAlive()) c.agent.enabled = active;
+        if (c.myNavAgent.IsAlive()) c.myNavAgent.enabled = active;
         if (c.ik.IsAlive()) c.ik.enabled = active;
         if (c.weaponManager.IsAlive())
         {

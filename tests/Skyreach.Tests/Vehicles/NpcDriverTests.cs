@@ -73,6 +73,28 @@ public class NpcDriverTests
     }
 
     [Fact]
+    public void The_hero_taking_a_traffic_car_pulls_its_seated_driver_out_hostile_and_no_passer_by_count_changes()
+    {
+        using var f = new BoardingFixture(carStatus: VehicleStatus.AI);
+        f.Autopilot.AIActive = false;
+        var driver = DriverTemplates.SeatInto(f.Car);
+        f.Host.Step();
+        var mind = driver.GetComponent<AIBehaviour>()!;
+        Assert.Same(driver, f.Record.driver);
+        Assert.Equal(AgentState.Normal, mind.agentCurrentState);
+        // Sitting, his walking parts rest.
+        Assert.False(driver.GetComponentInChildren<Skyreach.Platform.Navigation.NavMeshAgent>(true)!.enabled);
+        Assert.False(driver.GetComponent<AICharacterControl>()!.enabled);
+
+        f.Interact();
+        Assert.True(f.Until(() => f.Record.driver is null, 8f));
+        Assert.NotEqual(AgentState.Normal, mind.agentCurrentState);
+        Assert.True(f.Until(() => !driver.GetComponent<DriveVehicle>()!.GettingOnCar, 6f));
+        Assert.True(driver.GetComponent<AICharacterControl>()!.enabled);
+        Assert.False(driver.GetComponent<DespawnByDistance>()!.human);
+    }
+
+    [Fact]
     public void A_hit_that_makes_the_driver_give_up_has_him_climb_out_while_an_empty_parked_car_keeps_nobody()
     {
         using var f = new BoardingFixture(heroBesideDoor: false, carStatus: VehicleStatus.AI);

@@ -9,6 +9,7 @@ using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.UI;
+using Skyreach.Vehicles;
 
 namespace Skyreach.Combat;
 
@@ -57,7 +58,7 @@ public sealed class NPCHealthManager : Behaviour, IDamageable, IDumpState
             if (animator.IsAlive()) animator.Play(HitReactionState);
         }
         // Also when health was already spent by a hit that did not finish the death path.
-        if (health <= 0f) DeathPath();
+        if (health <= 0f) DeathPath(attacker);
     }
 
     public float GetCurrentHealth() => health;
@@ -74,19 +75,31 @@ public sealed class NPCHealthManager : Behaviour, IDamageable, IDumpState
         transform.rotation = Rot.Euler(0f, heading, 0f);
     }
 
-    private void DeathPath()
+    private void DeathPath(GameObject? attacker)
     {
         DropCash();
         LowerCounter();
-        WantedLevelManager.Instance?.UpdateWantedLevel();
+        if (HerosDoing(attacker)) WantedLevelManager.Instance?.UpdateWantedLevel();
         OnDie.Invoke();
         Destroy(gameObject, RemoveAfterSeconds);
         isAlive = false;
     }
 
     /// <summary>
-    /// An officer leaves the police count, anyone else the civilian one. The body is not counted out a second time
-    /// when it is later left behind: its despawn component stops, and the removal 15 s on takes it.
+    /// Whether a death is put down to the hero: traffic, officers and thugs kill people too, and the stars are his
+    /// alone. A death with no known cause is his, as it always was.
+    /// </summary>
+    internal static bool HerosDoing(GameObject? attacker)
+    {
+        if (!attacker.IsAlive()) return true;
+        if (attacker.GetComponentInParent<VehicleControl>() is { } car) return car.Status == VehicleStatus.Player;
+        return attacker.GetComponentInParent<AIBehaviour>() is null;
+    }
+
+    /// <summary>
+    /// An officer leaves the police count, anyone else the civilian one, unless his despawn component says he was
+    /// never counted as a person (a traffic car's driver). The body is not counted out a second time when it is later
+    /// left behind: its despawn component stops, and the removal 15 s on takes it.
     /// </summary>
     private void LowerCounter()
     {
@@ -95,7 +108,7 @@ public sealed class NPCHealthManager : Behaviour, IDamageable, IDumpState
         {
             if (WantedLevelManager.Instance is { } wanted) wanted.currentNumberOfCopNpcsInScene--;
         }
-        else if (AIContoller.manager is { } population) population.currentHumans--;
+        else if ((despawn is null || despawn.human) && AIContoller.manager is { } population) population.currentHumans--;
         if (despawn is not null) despawn.enabled = false;
     }
 

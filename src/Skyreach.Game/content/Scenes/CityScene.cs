@@ -53,8 +53,10 @@ public static class CityScene
         var hero = HeroTemplate.Create(city.StartPosition, viewYaw);
         var people = PlaceStartScenery(city, viewYaw);
         AddWorldBoundary(city);
-        // The streets start with traffic, placed as the spawner places a car; the spawner then keeps it up.
+        // The streets start with traffic, placed as the spawner places a car, each with its driver; the spawner then
+        // keeps it up.
         var traffic = CityTraffic.Seed(city, roads, keep: false);
+        foreach (var car in traffic) DriverTemplates.SeatInto(car);
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
@@ -100,6 +102,14 @@ public static class CityScene
         // The people and the traffic placed at the start are the city's first population.
         population.currentHumans = people;
         population.currentVehicles = traffic.Count;
+        var wanted = population.GetComponent<WantedLevelManager>()!;
+        wanted.copNpc = [PoliceTemplates.OfficerTemplate];
+        wanted.copVehicles = [PoliceTemplates.PatrolCar];
+        // The patrol cars plan their way in from the road node nearest the hero.
+        var planner = new GameObject("PathFinding").AddComponent<PathFinding>();
+        planner.nodeDetectionRadius = PoliceRouteSearch;
+        planner.pathLength = PoliceRouteSteps;
+        planner.nodeLayer = 1 << Layers.Node;
         // The spawner rides with the camera, so what it places is around what the player sees.
         var spawner = new GameObject("Spawner", camera.transform).AddComponent<CreateAI>();
         spawner.nodeMask = 1 << Layers.Node;
@@ -144,6 +154,12 @@ public static class CityScene
     public const int MaxPeople = 40;
 
     public const int MaxCars = 25;
+
+    /// <summary>Metres of the first search for the road node nearest the hero, and the steps of a patrol car's way in.</summary>
+    public const float PoliceRouteSearch = 20f;
+
+    /// <summary>About 120 m of road at 8 to 15 m a node: far enough to come in unseen, near enough to come soon.</summary>
+    public const int PoliceRouteSteps = 10;
 
     /// <summary>People placed along the street ahead of the start, beyond the few right by the hero.</summary>
     private const int StartCrowd = 10;

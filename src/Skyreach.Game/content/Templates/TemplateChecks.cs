@@ -28,6 +28,9 @@ public static class TemplateChecks
                 CarTemplates.Check(CarTemplates.Template(CarModelDefinition.Hatchback)),
                 CarTemplates.Check(CarTemplates.Template(CarModelDefinition.Van)),
                 CarTemplates.Check(CarTemplates.Template(CarModelDefinition.Police)),
+                DriverTemplates.Check(DriverTemplates.TrafficDriver),
+                PoliceTemplates.Check(PoliceTemplates.OfficerTemplate),
+                PoliceTemplates.CheckPatrolCar(PoliceTemplates.PatrolCar),
             ];
         }
         finally

@@ -195,6 +195,39 @@ public class NPCHealthManagerTests
         Assert.Equal(!survives, person.GetComponent<Rigidbody>()!.isKinematic);
     }
 
+    [Theory]
+    [InlineData("nobody known", true)]
+    [InlineData("the hero", true)]
+    [InlineData("another person", false)]
+    [InlineData("a car nobody drives", false)]
+    [InlineData("a car driven by traffic", false)]
+    [InlineData("a car the hero drives", true)]
+    public void Only_the_heros_killings_count_toward_his_stars(string killer, bool counts)
+    {
+        using var f = new HealthFixture();
+        HeroFixture.StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
+        var npc = f.Person(Vector3.Zero, cash: false);
+        var car = ParkedCarTemplate.Create("Car", new Vector3(10f, 0f, 0f), 0f, ParkedCarDefinition.Standard);
+        var other = PersonTemplate.Create("Thug", new Vector3(-5f, 0f, 0f), 0f);
+        var hero = new GameObject("Hero") { tag = "Player" };
+        f.Host.Step();
+        var driver = car.GetComponent<Skyreach.City.AIVehicle>()!;
+        GameObject? attacker = killer switch
+        {
+            "the hero" => hero,
+            "another person" => other,
+            _ when killer.StartsWith("a car", StringComparison.Ordinal) => car,
+            _ => null,
+        };
+        if (killer == "a car driven by traffic") driver.vehicleStatus = Skyreach.City.VehicleStatus.AI;
+        if (killer == "a car the hero drives") driver.vehicleStatus = Skyreach.City.VehicleStatus.Player;
+
+        npc.GetDamage(1000f, attacker);
+
+        Assert.False(npc.isAlive);
+        Assert.Equal(counts ? 1 : 0, f.Wanted.CurrentKillCount);
+    }
+
     [Fact]
     public void Die_switches_the_ragdoll_on_stops_the_animator_and_plays_a_death_cry()
     {

@@ -7,7 +7,7 @@ namespace Skyreach.Content.Templates;
 
 /// <summary>
 /// Dresses each copy of a person afresh as it starts, in a look drawn from its kinds; one who carries a gun is dressed
-/// as a thug. A person placed in a look of its own keeps it.
+/// as a thug, unless an officer. A person placed in a look of its own keeps it.
 /// </summary>
 public sealed class PersonLook : Behaviour
 {
@@ -26,7 +26,9 @@ public sealed class PersonLook : Behaviour
     public override void Start()
     {
         if (dressed || kinds.Length == 0) return;
-        var kind = GetComponent<AIBehaviour>() is { IsArmed: true } ? LookKind.Thug : kinds[Rng.Range(0, kinds.Length)];
+        // An officer's gun is part of the uniform: he stays an officer.
+        var thug = GetComponent<AIBehaviour>() is { IsArmed: true } && Array.IndexOf(kinds, LookKind.Officer) < 0;
+        var kind = thug ? LookKind.Thug : kinds[Rng.Range(0, kinds.Length)];
         Wear(CharacterLooks.Draw(kind));
     }
 }

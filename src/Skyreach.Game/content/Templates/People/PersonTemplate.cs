@@ -52,6 +52,16 @@ public static class PersonTemplate
     }
 
     /// <summary>
+    /// Makes a person of the definition out of an empty object, which may sit inside another template (a driver at
+    /// the wheel of a car template); the object's hierarchy should be inactive, as a template is.
+    /// </summary>
+    public static void BuildInto(GameObject go, PersonDefinition definition)
+    {
+        definition.Validate();
+        Assemble(go, definition);
+    }
+
+    /// <summary>
     /// A live person at position, facing yaw degrees, in the look given or one drawn as it starts; a definition other
     /// than the standard one is built for it alone.
     /// </summary>

@@ -77,12 +77,16 @@ public static class CarTemplates
     // One key per model for the spawner's traffic: the model's car, let go far from the viewpoint.
     private static readonly ConditionalWeakTable<CarModelDefinition, TemplateKey<GameObject>> trafficKeys = new();
 
-    /// <summary>This engine's template of a car of the model as the spawner makes it: one that is let go far from the viewpoint.</summary>
+    /// <summary>
+    /// This engine's template of a car of the model as the spawner makes it: a passer-by at the wheel, and let go far
+    /// from the viewpoint.
+    /// </summary>
     public static GameObject TrafficTemplate(CarModelDefinition d) =>
         TemplateStore.Current.Get(trafficKeys.GetValue(d, model => new TemplateKey<GameObject>("Traffic" + model.Name, () =>
         {
             var go = Build(model);
             LetGoFarAway(go, model);
+            DriverTemplates.Uncounted(DriverTemplates.FitAtWheel(go, PersonDefinition.Standard));
             return go;
         })));
 

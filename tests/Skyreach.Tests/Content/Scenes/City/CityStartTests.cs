@@ -3,6 +3,7 @@ using Skyreach.City;
 using Skyreach.Content;
 using Skyreach.Content.Scenes;
 using Skyreach.Content.Templates;
+using Skyreach.Combat;
 using Skyreach.Hero;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
@@ -44,9 +45,14 @@ public class CityStartTests
     public void The_city_counts_deaths_into_stars_from_the_first_death()
     {
         using var f = new FrameFixture();
-        LoadCity(f);
+        var hero = LoadCity(f);
         var wanted = WantedLevelManager.Instance!;
         Assert.Equal(WantedLevelsDefinition.Standard.MaxLevel, wanted.wantedLevelData.Count);
+        // The officers the star brings would shoot the hero standing there, and his death would restart the city.
+        hero.GetComponent<PlayerHealthManager>()!.health = 1e6f;
+        // Nor may their stray shots kill a passer-by and hold the star up: this is about the count alone.
+        wanted.maxCopNpcsInScene = 0;
+        wanted.maxCopVehiclesInScene = 0;
 
         wanted.UpdateWantedLevel();
         Assert.Equal(1, wanted.currentWantedLevel);
