@@ -28,6 +28,8 @@ public static class TemplateChecks
                 CarTemplates.Check(CarTemplates.Template(CarModelDefinition.Hatchback)),
                 CarTemplates.Check(CarTemplates.Template(CarModelDefinition.Van)),
                 CarTemplates.Check(CarTemplates.Template(CarModelDefinition.Police)),
+                BikeTemplate.Check(BikeTemplate.Template()),
+                HelicopterTemplate.Check(HelicopterTemplate.Template()),
             ];
         }
         finally
