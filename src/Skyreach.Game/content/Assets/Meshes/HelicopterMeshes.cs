@@ -44,7 +44,7 @@ internal static class HelicopterMeshes
         {
             var fromTop = MathF.Abs(Wrap(angle));
             if (z > 0.55f && fromTop < 1.75f) return Glass;
-            if (z > -0.25f && fromTop is > 0.75f and < 1.45f) return Glass;
+            if (z > -0.8f && fromTop is > 0.75f and < 1.45f) return Glass;
             return fromTop > 2.2f ? d.Trim : d.Paint;
         });
 
