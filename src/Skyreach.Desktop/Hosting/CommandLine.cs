@@ -16,6 +16,7 @@ public static class CommandLine
           --fullscreen               start in full screen
           --size WxH                 window size in pixels (default 1280x720)
           --control-mode simple|touch  keyboard and mouse, or the on-screen controls
+          --shadows high|low|off     sun shadows for this run (settings.json keeps its own)
           --frame-time SECONDS       every frame advances the game by exactly this much
           --script FILE              play a script of timed input; real input is ignored
           --screenshot FILE --at S   write one screenshot at S seconds
@@ -23,6 +24,9 @@ public static class CommandLine
           --quit-after SECONDS       quit after that much time
           --help                     show this text
         """;
+
+    /// <summary>The frame time of a render benchmark given none: a 90 Hz frame.</summary>
+    public const float BenchFrameTime = 1f / 90f;
 
     /// <summary>Reads the arguments; an error is one line without the program's name.</summary>
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -158,6 +162,28 @@ public static class CommandLine
                     }
                     break;
                 }
+                case "--shadows":
+                {
+                    var v = Value();
+                    if (error is null)
+                    {
+                        var quality = HostSettings.ShadowQualities.FirstOrDefault(q => string.Equals(q, v.Trim(), StringComparison.OrdinalIgnoreCase));
+                        if (quality is null) error = $"{arg}: expected {string.Join(", ", HostSettings.ShadowQualities)}, got '{v}'";
+                        else o = o with { Shadows = quality };
+                    }
+                    break;
+                }
+                case "--bench-render":
+                {
+                    // Not in the usage text: a tool for measuring the renderer, documented with the benchmarks.
+                    var v = Value();
+                    if (error is null)
+                    {
+                        if (TrySeconds(v, out var s) && s >= 0f) o = o with { BenchRender = s };
+                        else error = $"{arg}: expected seconds (0 or more), got '{v}'";
+                    }
+                    break;
+                }
                 default:
                     return CommandLineResult.Fail(IsOption(arg)
                         ? $"unknown option '{arg}' (see --help)"
@@ -168,6 +194,9 @@ public static class CommandLine
 
         if (o.Screenshot is not null && o.ScreenshotAt is null) return CommandLineResult.Fail("--screenshot: needs --at SECONDS");
         if (o.ScreenshotAt is not null && o.Screenshot is null) return CommandLineResult.Fail("--at: needs --screenshot FILE");
+        // A benchmark is silent, plays the same every time and starts in the city unless told otherwise.
+        if (o.BenchRender is not null)
+            o = o with { Mute = true, FrameTime = o.FrameTime ?? BenchFrameTime, Scene = o.Scene == "0" ? "City" : o.Scene };
         return CommandLineResult.Run(o);
     }
 

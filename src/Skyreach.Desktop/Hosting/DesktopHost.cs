@@ -35,6 +35,7 @@ public sealed unsafe class DesktopHost
     private OverlayPainter overlay = null!;
     private readonly InputBridge input = new();
     private ScriptRunner? script;
+    private RenderBench? bench;
     private bool drewThisFrame;
     private bool screenshotTaken;
     private int appliedFps = int.MinValue;
@@ -151,11 +152,13 @@ public sealed unsafe class DesktopHost
         try
         {
             Setup(settings);
-            renderer = new Renderer();
+            renderer = new Renderer { ShadowQuality = ShadowQualities.Parse(options.Shadows ?? settings.Shadows) };
             fonts = new FontSet();
-            painter = new UiPainter(fonts, renderer.Textures);
+            var drawn = renderer;
+            painter = new UiPainter(fonts, renderer.Textures) { RenderTargets = rt => drawn.Target(rt).Texture };
             overlay = new OverlayPainter(painter);
             script = inputScript is null ? null : new ScriptRunner(inputScript, engine);
+            bench = options.BenchRender is { } benchAt ? new RenderBench(benchAt) : null;
             engine.RenderCallback = RenderFrame;
             engine.LoadSceneNow(options.Scene);
             return Loop();
@@ -247,10 +250,15 @@ public sealed unsafe class DesktopHost
             engine.UnhandledExceptions.Clear();
             Raylib.EndDrawing();
 
-            if (engine.QuitRequested || script?.QuitRequested == true) break;
+            if (engine.QuitRequested || script?.QuitRequested == true || bench?.Done == true) break;
             if (options.QuitAfter is { } quitAfter && now >= quitAfter - TimeEpsilon) break;
         }
         if (options.Dump is { } dump) Dump(dump);
+        if (bench is not null)
+        {
+            if (!bench.Done) return Fail(ExitFailure, "--bench-render: the run ended before the benchmark did");
+            foreach (var figure in bench.Figures()) Console.WriteLine(RenderBench.Format(figure));
+        }
         return ExitOk;
     }
 
@@ -282,9 +290,23 @@ public sealed unsafe class DesktopHost
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        renderer.Render(engine, w, h);
+        if (bench is not null && bench.StartIfDue(engine.TimeState.unscaledTime)) RenderTimed(bench, w, h);
+        else renderer.Render(engine, w, h);
         painter.Paint(engine.Service<UiSystem>().DrawList);
         overlay.Paint(engine, renderer);
+    }
+
+    /// <summary>Draws the 3-D view with the quality the benchmark asks for and times it to the GPU's last pixel.</summary>
+    private void RenderTimed(RenderBench b, int w, int h)
+    {
+        renderer.ShadowQuality = b.Quality;
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Finish();
+        var start = Stopwatch.GetTimestamp();
+        renderer.Render(engine, w, h);
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Finish();
+        b.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, renderer.DrawCalls, renderer.ShadowDrawCalls);
     }
 
     private void Screenshot(string path)
@@ -313,6 +335,8 @@ public sealed unsafe class DesktopHost
         {
             ["drawCalls"] = renderer.DrawCalls,
             ["effectDrawCalls"] = renderer.EffectDrawCalls,
+            ["shadowDrawCalls"] = renderer.ShadowDrawCalls,
+            ["shadowCascades"] = renderer.ShadowCascades,
             ["frameMs"] = frameMs,
             ["renderMs"] = renderer.RenderMs,
             ["triangles"] = renderer.Triangles,

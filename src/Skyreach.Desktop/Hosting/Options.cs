@@ -24,6 +24,12 @@ public sealed record Options
     public float? QuitAfter { get; init; }
     public string? ControlMode { get; init; }
 
+    /// <summary>A shadow quality from <see cref="Skyreach.Platform.Storage.HostSettings.ShadowQualities"/>.</summary>
+    public string? Shadows { get; init; }
+
+    /// <summary>Game seconds after which the render benchmark starts timing; null for a normal run.</summary>
+    public float? BenchRender { get; init; }
+
     /// <summary>A run that must play the same every time: its input comes from a script or a fixed clock.</summary>
     public bool Deterministic => Script is not null || FrameTime is not null;
 }

@@ -46,7 +46,7 @@ public sealed unsafe partial class Renderer
     private void InitEffects()
     {
         fx = Raylib.LoadShaderFromMemory(Shaders.EffectVertex, Shaders.EffectFragment);
-        if (fx.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the effects shader did not compile");
+        if (!Compiled(fx)) throw new InvalidOperationException("the effects shader did not compile");
         fxLoc = new FxLocations(fx);
         Rlgl.EnableShader(fx.Id);
         var slot0 = 0;

@@ -14,10 +14,8 @@ namespace Skyreach.Desktop.Rendering;
 /// </summary>
 public sealed unsafe partial class Renderer
 {
-    private Shader skinned;
+    private LitBuilds skins = null!;
     private Shader skinnedDepth;
-    private LitLocations skinLoc;
-    private int skinViewProjection = -1, skinBones = -1;
     private int depthViewProjection = -1, depthBones = -1;
     private readonly Dictionary<Mesh, GpuMesh> skinnedMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Matrix4x4[] skinMatrices = new Matrix4x4[Shaders.MaxBones];
@@ -28,41 +26,33 @@ public sealed unsafe partial class Renderer
 
     private void InitSkinned()
     {
-        skinned = Raylib.LoadShaderFromMemory(Shaders.SkinnedVertex, Shaders.LitFragment);
-        if (skinned.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the skinning shader did not compile (is OpenGL 3.3 available?)");
+        skins = new LitBuilds(Shaders.SkinnedVertex, "skinning");
         skinnedDepth = Raylib.LoadShaderFromMemory(Shaders.SkinnedDepthVertex, Shaders.DepthFragment);
-        if (skinnedDepth.Id == Rlgl.GetShaderIdDefault())
+        if (!Compiled(skinnedDepth))
             throw new InvalidOperationException("the skinned depth shader did not compile (is OpenGL 3.3 available?)");
         depthViewProjection = Raylib.GetShaderLocation(skinnedDepth, "viewProjection");
         depthBones = Raylib.GetShaderLocation(skinnedDepth, "bones");
-        skinLoc = new LitLocations(skinned);
-        skinViewProjection = Raylib.GetShaderLocation(skinned, "viewProjection");
-        skinBones = Raylib.GetShaderLocation(skinned, "bones");
-        Rlgl.EnableShader(skinned.Id);
-        int slot0 = 0, slot1 = 1;
-        Rlgl.SetUniform(skinLoc.texture0, &slot0, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(skinLoc.texture1, &slot1, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.DisableShader();
     }
 
-    /// <summary>The opaque pass's skinned renderers, with the lit program given back afterwards.</summary>
+    /// <summary>
+    /// The opaque pass's skinned renderers, lit and shadowed as the sunlit static faces are (the same build and
+    /// uniforms), with the program drawing before given back afterwards.
+    /// </summary>
     private void DrawSkinned(RenderWorld world, ReadOnlySpan<Plane> planes, int mask, Matrix4x4 viewProjection,
-        RenderSettingsState settings, Vector3 eye)
+        RenderSettingsState settings, Light? sun, Vector3 eye)
     {
         var list = world.SkinnedRenderers;
         if (list.Count == 0) return;
-        Rlgl.EnableShader(skinned.Id);
-        active = skinLoc;
-        boundMaterial = null;
-        SetCameraUniforms(settings, eye);
-        Rlgl.SetUniformMatrix(skinViewProjection, GlSpace.ToRaylib(viewProjection));
+        var before = lit;
+        var beforeLoc = loc;
+        UseLitProgram(skins, shadows: activeCascades > 0, settings, sun, world, eye);
+        Rlgl.SetUniformMatrix(loc.viewProjection, GlSpace.ToRaylib(viewProjection));
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!Visible(r, planes, mask, out var mesh, out var material)) continue;
             mesh = r.MeshSeenFrom(eye) ?? mesh;
-            UploadPalette(r, skinBones);
+            UploadPalette(r, loc.bones);
             var fog = settings.fog && material.fog;
             if (!ReferenceEquals(material, boundMaterial) || boundMirrored || fog != boundFog)
             {
@@ -77,15 +67,19 @@ public sealed unsafe partial class Renderer
             gpu.LastUsedFrame = frame;
             SkinnedDrawn++;
         }
+        // A program keeps its uniforms, so the one before needs only binding again.
+        lit = before;
+        loc = beforeLoc;
         Rlgl.EnableShader(lit.Id);
-        active = loc;
         boundMaterial = null;
     }
 
     /// <summary>
     /// The shadow pass's skinned casters: each renderer that casts shadows and stands inside the pass's planes, in its
     /// mesh as seen from the main camera's eye, drawn into the bound depth target with the skinned depth program.
-    /// The caller binds the target and its state and takes back its own program afterwards. Returns the draws made.
+    /// Like every caster they leave their faces turned away from the sun in the map. The caller binds the target and
+    /// its state and takes back its own program afterwards. Returns the draws made, which count in the frame's and
+    /// the shadow pass's draw calls.
     /// </summary>
     private int DrawSkinnedShadowCasters(RenderWorld world, ReadOnlySpan<Plane> planes, int mask, Matrix4x4 lightViewProjection, Vector3 eye)
     {
@@ -93,17 +87,22 @@ public sealed unsafe partial class Renderer
         if (list.Count == 0) return 0;
         Rlgl.EnableShader(skinnedDepth.Id);
         Rlgl.SetUniformMatrix(depthViewProjection, GlSpace.ToRaylib(lightViewProjection));
+        // Never mirrored, as in the opaque pass: culling front faces leaves the back ones.
+        Rlgl.SetCullFace(RlCullFront);
         var draws = 0;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.castShadows || !Visible(r, planes, mask, out var mesh, out _)) continue;
+            if (!r.castShadows || !Visible(r, planes, mask, out var mesh, out var material) || material.transparent) continue;
             UploadPalette(r, depthBones);
             var gpu = SkinnedGpu(r.MeshSeenFrom(eye) ?? mesh);
+            if (material.doubleSided) Rlgl.DisableBackfaceCulling();
             draws += gpu.Draw();
+            if (material.doubleSided) Rlgl.EnableBackfaceCulling();
             gpu.LastUsedFrame = frame;
         }
         DrawCalls += draws;
+        ShadowDrawCalls += draws;
         return draws;
     }
 
@@ -154,7 +153,7 @@ public sealed unsafe partial class Renderer
     {
         foreach (var gpu in skinnedMeshes.Values) gpu.Dispose();
         skinnedMeshes.Clear();
-        Raylib.UnloadShader(skinned);
+        skins.Dispose();
         Raylib.UnloadShader(skinnedDepth);
     }
 }

@@ -15,19 +15,23 @@ namespace Skyreach.Desktop.Rendering;
 
 /// <summary>
 /// Draws the render world's cameras: sky, merged static geometry, then dynamic renderers one by one and skinned
-/// ones (one draw each), with transparent surfaces back to front, then particles, lines and beams. Lives on the GL thread between window
-/// open and close.
+/// ones (one draw each), with transparent surfaces back to front, then particles, lines and beams. Lives on the GL
+/// thread between window open and close.
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
     private const int RlCullFront = 0, RlCullBack = 1;
     private const int EvictEveryFrames = 600;
+    private const int ShadowSlot = 2, NormalSlot = 3;
 
-    private readonly Shader lit;
+    /// <summary>The most samples an anisotropic lookup takes: beyond it a software driver pays for little to see.</summary>
+    public const int MaxAnisotropy = 4;
+
+    private readonly LitBuilds lits;
+    // The program drawing now and its locations: a build of the lit one, or of the skinning one sharing its fragment stage.
+    private Shader lit;
+    private LitLocations loc;
     private readonly Shader sky;
-    private readonly LitLocations loc;
-    // The program drawing now: the lit one, or the skinning one sharing its fragment stage.
-    private LitLocations active;
     private readonly SkyLocations skyLoc;
     private readonly TextureCache textures = new();
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -37,6 +41,7 @@ public sealed unsafe partial class Renderer : IDisposable
     private readonly Stopwatch watch = new();
     private int frame;
 
+    private readonly uint flatNormal;
     private Material? boundMaterial;
     private bool boundMirrored;
     private bool boundFog;
@@ -44,23 +49,33 @@ public sealed unsafe partial class Renderer : IDisposable
 
     public Renderer()
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lits = new LitBuilds(Shaders.LitVertex, "3-D");
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (lit.Id == Rlgl.GetShaderIdDefault() || sky.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the 3-D shaders did not compile (is OpenGL 3.3 available?)");
-        loc = new LitLocations(lit);
+        if (!Compiled(sky)) throw new InvalidOperationException("the sky shader did not compile (is OpenGL 3.3 available?)");
+        lit = lits.plain;
+        loc = lits.plainLoc;
         skyLoc = new SkyLocations(sky);
-        Rlgl.EnableShader(lit.Id);
-        int slot0 = 0, slot1 = 1;
-        Rlgl.SetUniform(loc.texture0, &slot0, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(loc.texture1, &slot1, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.DisableShader();
-        active = loc;
+        textures.Anisotropy = (int)MathF.Min(MaxAnisotropy, GlNative.MaxAnisotropy());
+        Log.Info(textures.Anisotropy > 1
+            ? $"Renderer: textures filtered anisotropically, {textures.Anisotropy} samples at most."
+            : "Renderer: the GL driver has no anisotropic filtering; textures are filtered trilinearly.");
+        flatNormal = FlatNormalTexture();
         InitSkinned();
         InitEffects();
+        InitShadows();
     }
 
-    /// <summary>Draw calls of the last frame's 3-D view (sky, mesh pieces and effect runs).</summary>
+    /// <summary>A 1×1 map pointing straight out of the surface, for materials without relief.</summary>
+    private static uint FlatNormalTexture()
+    {
+        byte* texel = stackalloc byte[] { 128, 128, 255, 255 };
+        return Rlgl.LoadTexture(texel, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+    }
+
+    /// <summary>False for a program raylib could not build: it hands back 0, or its own default when both stages fail.</summary>
+    internal static bool Compiled(Shader program) => program.Id != 0 && program.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>Draw calls of the last frame's 3-D view (sky, mesh pieces, effect runs and the shadow pass).</summary>
     public int DrawCalls { get; private set; }
 
     public int Triangles { get; private set; }
@@ -82,6 +97,7 @@ public sealed unsafe partial class Renderer : IDisposable
         DrawCalls = 0;
         EffectDrawCalls = 0;
         SkinnedDrawn = 0;
+        ShadowDrawCalls = 0;
         Triangles = 0;
         HasView = false;
         effects = engine.TryGetService<EffectsSystem>();
@@ -140,6 +156,11 @@ public sealed unsafe partial class Renderer : IDisposable
             HasView = true;
         }
 
+        var sun = Sun(settings);
+        // Off-screen views (the minimap) go without: their pictures are too small to show a shadow.
+        if (toWindow) RenderShadows(cam, world, sun, aspect, far);
+        else activeCascades = 0;
+
         Rlgl.DrawRenderBatchActive();
         Clear(cam, settings, viewProjection, width, height);
 
@@ -153,16 +174,17 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(RlCullBack);
         cullingOff = false;
-        Rlgl.EnableShader(lit.Id);
-        SetCameraUniforms(settings, eye);
-        boundMaterial = null;
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        if (activeCascades > 0) Rlgl.EnableTexture(atlasDepth);
+        else Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
 
-        // Opaque static cells, then opaque dynamic renderers; transparent ones wait for the end.
-        foreach (var batch in staticDraws)
-        {
-            if ((mask & (1 << batch.layer)) == 0 || !Frustum.TestPlanesAabb(planes, batch.bounds)) continue;
-            DrawGpu(batch.gpu, Matrix4x4.Identity, batch.material, viewProjection, settings);
-        }
+        // Static faces the sun cannot reach need no shadow lookups, so they go first with the plain program; then
+        // the sunlit ones and everything that moves, with the shadowed one when shadows are on.
+        UseLitProgram(lits, shadows: false, settings, sun, world, eye);
+        DrawStatic(planes, mask, sunward: false, viewProjection, settings);
+        if (activeCascades > 0) UseLitProgram(lits, shadows: true, settings, sun, world, eye);
+        DrawStatic(planes, mask, sunward: true, viewProjection, settings);
 
         transparent.Clear();
         var renderers = world.Renderers;
@@ -183,7 +205,7 @@ public sealed unsafe partial class Renderer : IDisposable
             }
             DrawGpu(Gpu(mesh), r.transform.localToWorldMatrix, material, viewProjection, settings);
         }
-        DrawSkinned(world, planes, mask, viewProjection, settings, eye);
+        DrawSkinned(world, planes, mask, viewProjection, settings, sun, eye);
 
         if (transparent.Count > 0)
         {
@@ -197,6 +219,10 @@ public sealed unsafe partial class Renderer : IDisposable
         DrawEffects(cam, planes, mask, viewProjection, settings);
 
         Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(NormalSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -204,6 +230,28 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.SetCullFace(RlCullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Binds the build of a lit program the view needs (soft shadows on high quality) and sets its view uniforms.</summary>
+    private void UseLitProgram(LitBuilds builds, bool shadows, RenderSettingsState settings, Light? sun, RenderWorld world, Vector3 eye)
+    {
+        if (!shadows) (lit, loc) = (builds.plain, builds.plainLoc);
+        else if (ShadowQuality == ShadowQuality.High) (lit, loc) = (builds.soft, builds.softLoc);
+        else (lit, loc) = (builds.shadowed, builds.shadowedLoc);
+        Rlgl.EnableShader(lit.Id);
+        SetCameraUniforms(settings, sun, eye);
+        SetContactShadows(world, eye);
+        if (shadows) SetShadowUniforms();
+        boundMaterial = null;
+    }
+
+    private void DrawStatic(ReadOnlySpan<Plane> planes, int mask, bool sunward, Matrix4x4 viewProjection, RenderSettingsState settings)
+    {
+        foreach (var batch in staticDraws)
+        {
+            if (batch.sunward != sunward || (mask & (1 << batch.layer)) == 0 || !Frustum.TestPlanesAabb(planes, batch.bounds)) continue;
+            DrawGpu(batch.gpu, Matrix4x4.Identity, batch.material, viewProjection, settings);
+        }
     }
 
     private void Clear(Camera cam, RenderSettingsState settings, Matrix4x4 viewProjection, int width, int height)
@@ -252,16 +300,15 @@ public sealed unsafe partial class Renderer : IDisposable
         return null;
     }
 
-    private void SetCameraUniforms(RenderSettingsState s, Vector3 eye)
+    private void SetCameraUniforms(RenderSettingsState s, Light? sun, Vector3 eye)
     {
-        var sun = Sun(s);
         var sunDir = sun is null ? -Vector3.UnitY : GlSpace.Mirror(sun.transform.forward);
         var sunColor = sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity;
-        SetVec3(active.sunDirection, Vector3.Normalize(sunDir));
-        SetVec3(active.sunColor, sunColor);
-        SetVec3(active.ambient, Rgb(s.ambientLight));
-        SetVec3(active.viewPosition, GlSpace.Mirror(eye));
-        SetVec3(active.fogColor, Rgb(s.fogColor));
+        SetVec3(loc.sunDirection, Vector3.Normalize(sunDir));
+        SetVec3(loc.sunColor, sunColor);
+        SetVec3(loc.ambient, Rgb(s.ambientLight));
+        SetVec3(loc.viewPosition, GlSpace.Mirror(eye));
+        SetVec3(loc.fogColor, Rgb(s.fogColor));
     }
 
     private void DrawGpu(GpuMesh gpu, Matrix4x4 localToWorld, Material m, Matrix4x4 viewProjection, RenderSettingsState s)
@@ -293,20 +340,22 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         var c = m.color;
         var colour = new Vector4(c.r, c.g, c.b, c.a);
-        Rlgl.SetUniform(active.colDiffuse, &colour, (int)ShaderUniformDataType.Vec4, 1);
-        SetVec3(active.emission, Rgb(m.emissionColor));
+        Rlgl.SetUniform(loc.colDiffuse, &colour, (int)ShaderUniformDataType.Vec4, 1);
+        SetVec3(loc.emission, Rgb(m.emissionColor));
         var scale = m.textureScale;
-        Rlgl.SetUniform(active.uvScale, &scale, (int)ShaderUniformDataType.Vec2, 1);
-        var flags = new Vector3(m.unlit ? 0f : 1f, m.transparent ? 0f : 1f, mirrored ? 1f : 0f);
-        SetVec3(active.flags, flags);
+        Rlgl.SetUniform(loc.uvScale, &scale, (int)ShaderUniformDataType.Vec2, 1);
+        var flags = new Vector4(m.unlit ? 0f : 1f, m.transparent ? 0f : 1f, mirrored ? 1f : 0f, m.normalMap is null ? 0f : 1f);
+        Rlgl.SetUniform(loc.flags, &flags, (int)ShaderUniformDataType.Vec4, 1);
         var mode = !fog ? 0f : s.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
         var fogParams = new Vector4(s.fogStartDistance, s.fogEndDistance, s.fogDensity, mode);
-        Rlgl.SetUniform(active.fogParams, &fogParams, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(loc.fogParams, &fogParams, (int)ShaderUniformDataType.Vec4, 1);
 
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textures.GetId(m.mainTexture, frame));
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(textures.GetId(m.emissionMap, frame));
+        Rlgl.ActiveTextureSlot(NormalSlot);
+        Rlgl.EnableTexture(m.normalMap is null ? flatNormal : textures.GetId(m.normalMap, frame, normalMap: true));
         Rlgl.ActiveTextureSlot(0);
 
         if (m.doubleSided && !cullingOff) { Rlgl.DisableBackfaceCulling(); cullingOff = true; }
@@ -355,23 +404,29 @@ public sealed unsafe partial class Renderer : IDisposable
         DisposeStatic();
         DisposeEffects();
         DisposeSkinned();
+        DisposeShadows();
         foreach (var gpu in meshes.Values) gpu.Dispose();
         meshes.Clear();
         foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);
         targets.Clear();
         textures.Dispose();
-        Raylib.UnloadShader(lit);
+        Rlgl.UnloadTexture(flatNormal);
+        lits.Dispose();
         Raylib.UnloadShader(sky);
     }
 
     private readonly struct LitLocations(Shader s)
     {
         public readonly int mvp = Raylib.GetShaderLocation(s, "mvp");
+        // The skinning stage's instead of mvp: bones carry the model, this the camera.
+        public readonly int viewProjection = Raylib.GetShaderLocation(s, "viewProjection");
+        public readonly int bones = Raylib.GetShaderLocation(s, "bones");
         public readonly int model = Raylib.GetShaderLocation(s, "matModel");
         public readonly int normal = Raylib.GetShaderLocation(s, "matNormal");
         public readonly int uvScale = Raylib.GetShaderLocation(s, "uvScale");
         public readonly int texture0 = Raylib.GetShaderLocation(s, "texture0");
         public readonly int texture1 = Raylib.GetShaderLocation(s, "texture1");
+        public readonly int texture2 = Raylib.GetShaderLocation(s, "texture2");
         public readonly int colDiffuse = Raylib.GetShaderLocation(s, "colDiffuse");
         public readonly int emission = Raylib.GetShaderLocation(s, "emission");
         public readonly int sunDirection = Raylib.GetShaderLocation(s, "sunDirection");
@@ -381,6 +436,23 @@ public sealed unsafe partial class Renderer : IDisposable
         public readonly int fogParams = Raylib.GetShaderLocation(s, "fogParams");
         public readonly int fogColor = Raylib.GetShaderLocation(s, "fogColor");
         public readonly int flags = Raylib.GetShaderLocation(s, "flags");
+        public readonly int contactSpot = Raylib.GetShaderLocation(s, "contactSpot");
+        public readonly int contactLook = Raylib.GetShaderLocation(s, "contactLook");
+        public readonly int contactCount = Raylib.GetShaderLocation(s, "contactCount");
+        public readonly int shadowMap = Raylib.GetShaderLocation(s, "shadowMap");
+        public readonly int shadowInfo = Raylib.GetShaderLocation(s, "shadowInfo");
+        public readonly int shadowFade = Raylib.GetShaderLocation(s, "shadowFade");
+        public readonly int shadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+        public readonly int[] shadowMatrix =
+        [
+            Raylib.GetShaderLocation(s, "shadowMatrix0"), Raylib.GetShaderLocation(s, "shadowMatrix1"),
+            Raylib.GetShaderLocation(s, "shadowMatrix2"), Raylib.GetShaderLocation(s, "shadowMatrix3"),
+        ];
+        public readonly int[] shadowTile =
+        [
+            Raylib.GetShaderLocation(s, "shadowTile0"), Raylib.GetShaderLocation(s, "shadowTile1"),
+            Raylib.GetShaderLocation(s, "shadowTile2"), Raylib.GetShaderLocation(s, "shadowTile3"),
+        ];
     }
 
     private readonly struct SkyLocations(Shader s)

@@ -4,7 +4,11 @@ using GameTexture = Skyreach.Platform.Rendering.Texture2D;
 
 namespace Skyreach.Desktop.Rendering;
 
-/// <summary>GPU copies of the game's textures, re-uploaded when a texture's version changes.</summary>
+/// <summary>
+/// GPU copies of the game's textures, re-uploaded when a texture's version changes. Trilinear textures get their
+/// whole chain of levels (see <see cref="TextureMips"/>) and anisotropic filtering where the driver has it, so
+/// surfaces seen edge-on, the street ahead or a wall along it, stay sharp without shimmering.
+/// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
     private sealed class Entry
@@ -12,6 +16,7 @@ public sealed unsafe class TextureCache : IDisposable
         public Texture2D gpu;
         public int version;
         public int lastUsed;
+        public bool normalMap;
     }
 
     private readonly Dictionary<GameTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -22,46 +27,54 @@ public sealed unsafe class TextureCache : IDisposable
 
     public int Count => entries.Count;
 
-    public Texture2D Get(GameTexture texture, int frame)
+    /// <summary>Samples an anisotropic lookup may take; 0 or 1 leaves it off. Set before textures are first used.</summary>
+    public int Anisotropy { get; set; }
+
+    /// <param name="normalMap">The texels are directions: their smaller levels are averaged as such.</param>
+    public Texture2D Get(GameTexture texture, int frame, bool normalMap = false)
     {
         if (!entries.TryGetValue(texture, out var e))
         {
-            e = new Entry { gpu = Upload(texture), version = texture.version };
+            e = new Entry { gpu = Upload(texture, normalMap), version = texture.version, normalMap = normalMap };
             entries[texture] = e;
         }
         else if (e.version != texture.version)
         {
-            fixed (byte* p = texture.pixels) Raylib.UpdateTexture(e.gpu, p);
-            if (e.gpu.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.gpu);
+            Raylib.UnloadTexture(e.gpu);
+            e.gpu = Upload(texture, e.normalMap);
             e.version = texture.version;
         }
         e.lastUsed = frame;
         return e.gpu;
     }
 
-    public uint GetId(GameTexture? texture, int frame) => texture is null ? WhiteId : Get(texture, frame).Id;
+    public uint GetId(GameTexture? texture, int frame, bool normalMap = false) =>
+        texture is null ? WhiteId : Get(texture, frame, normalMap).Id;
 
-    private static Texture2D Upload(GameTexture t)
+    private Texture2D Upload(GameTexture t, bool normalMap)
     {
+        var mipmapped = t.filterMode == GameFilter.Trilinear;
+        var levels = mipmapped ? TextureMips.LevelCount(t.width, t.height) : 1;
+        ReadOnlySpan<byte> data = mipmapped ? TextureMips.Build(t.pixels, t.width, t.height, normalMap) : t.pixels;
         Texture2D gpu;
-        fixed (byte* p = t.pixels)
+        fixed (byte* p = data)
         {
             gpu = new Texture2D
             {
-                Id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1),
+                Id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, levels),
                 Width = t.width,
                 Height = t.height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
         }
-        if (t.filterMode == GameFilter.Trilinear) Raylib.GenTextureMipmaps(ref gpu);
         Raylib.SetTextureFilter(gpu, t.filterMode switch
         {
             GameFilter.Point => TextureFilter.Point,
             GameFilter.Bilinear => TextureFilter.Bilinear,
-            _ => gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear,
+            _ => levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear,
         });
+        if (levels > 1 && Anisotropy > 1) Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, Anisotropy);
         Raylib.SetTextureWrap(gpu, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
     }

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Skyreach.Desktop.Rendering;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.UI;
+using RenderTexture = Skyreach.Platform.Rendering.RenderTexture;
 using Color = Skyreach.Platform.Rendering.Color;
 using Image = Skyreach.Platform.UI.Image;
 using Rectangle = Raylib_cs.Rectangle;
@@ -18,11 +19,15 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
     private readonly List<Selectable> selectables = new();
     private readonly List<TextLine> lines = new();
     private readonly Vector2[] fan = new Vector2[FillGeometry.MaxRadialPoints];
+    private readonly Vector2[] ring = new Vector2[TextOutline.MaxOffsets];
     private Font measureFont;
     private float measureSize;
     private float measureSpacing;
     private Func<int, float>? measure;
     private int frame;
+
+    /// <summary>The GPU texture a camera draws a render texture into; without it camera pictures are not painted.</summary>
+    public Func<RenderTexture, Raylib_cs.Texture2D>? RenderTargets { get; init; }
 
     /// <summary>Items painted in the last frame.</summary>
     public int Painted { get; private set; }
@@ -45,6 +50,9 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
                 case Image image:
                     PaintImage(image, r, c, item.scale);
                     break;
+                case RawImage raw:
+                    if (!PaintRaw(raw, r, c)) continue;
+                    break;
                 case Text text:
                     PaintText(text.text, r, c, text.fontSize * item.scale, text.fontStyle == FontStyle.Bold, text.alignment, text.shadow);
                     break;
@@ -53,6 +61,26 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
             }
             Painted++;
         }
+    }
+
+    /// <summary>A camera's picture. GL keeps a render texture bottom row first, so it is read upside down.</summary>
+    private bool PaintRaw(RawImage raw, UiRectangle r, Color c)
+    {
+        if (raw.texture is not { } rt || RenderTargets is null) return false;
+        var tex = RenderTargets(rt);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), ToRec(r), Vector2.Zero, 0f, Renderer.ToRaylib(c));
+        return true;
+    }
+
+    /// <summary>
+    /// Degrees a widget is turned on screen, counter-clockwise for a positive Z as the UI's convention has it, as
+    /// Raylib's clockwise rotation.
+    /// </summary>
+    private static float ScreenTurn(Graphic g)
+    {
+        var q = g.transform.localRotation;
+        if (q.X == 0f && q.Y == 0f && q.Z == 0f) return 0f;
+        return -g.transform.localEulerAngles.Z;
     }
 
     private Color Tint(Graphic g)
@@ -93,7 +121,13 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
                 Raylib.EndScissorMode();
                 return;
             }
-            if (radius > 0.5f) Rounded(r, radius, colour);
+            var turn = ScreenTurn(image);
+            if (turn != 0f)
+            {
+                var (origin, at) = Pivot(image, r);
+                Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, r.width, r.height), origin, turn, colour);
+            }
+            else if (radius > 0.5f) Rounded(r, radius, colour);
             else Raylib.DrawRectangleRec(ToRec(r), colour);
             return;
         }
@@ -130,9 +164,23 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
                 break;
             }
             default:
-                Raylib.DrawTexturePro(tex, source, ToRec(dest), Vector2.Zero, 0f, colour);
+                var spin = ScreenTurn(image);
+                if (spin != 0f)
+                {
+                    var (origin, at) = Pivot(image, dest);
+                    Raylib.DrawTexturePro(tex, source, new Rectangle(at.X, at.Y, dest.width, dest.height), origin, spin, colour);
+                }
+                else Raylib.DrawTexturePro(tex, source, ToRec(dest), Vector2.Zero, 0f, colour);
                 break;
         }
+    }
+
+    /// <summary>A turned rectangle's pivot, from its top left and on the window.</summary>
+    private static (Vector2 Origin, Vector2 At) Pivot(Graphic g, UiRectangle r)
+    {
+        var p = g.rectTransform.pivot;
+        var origin = new Vector2(r.width * p.X, r.height * p.Y);
+        return (origin, new Vector2(r.x, r.y) + origin);
     }
 
     private void Radial(Image image, UiRectangle r, uint textureId, Rectangle uv, RlColor colour)
@@ -173,7 +221,7 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
         Raylib.DrawRectangleRounded(ToRec(r), roundness, 0, colour);
     }
 
-    /// <summary>Draws text inside a rectangle: wrapped between words, aligned, optionally with a drop shadow.</summary>
+    /// <summary>Draws text inside a rectangle: wrapped between words, aligned, optionally outlined (labels over the scene).</summary>
     public void PaintText(string text, UiRectangle r, Color c, float pixelSize, bool bold, TextAnchor alignment, bool shadow)
     {
         if (string.IsNullOrEmpty(text) || pixelSize < 1f) return;
@@ -191,14 +239,22 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
         var row = (int)alignment / 3;
         var y = row switch { 0 => r.y, 1 => r.y + (r.height - total) * 0.5f, _ => r.y + r.height - total };
         var colour = Renderer.ToRaylib(c);
-        var shade = new RlColor((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.55f));
-        var offset = MathF.Max(1f, MathF.Round(pixelSize / 20f));
+        var (grey, alpha) = TextOutline.Colour(c.r, c.g, c.b, c.a);
+        var edge = (byte)MathF.Round(grey * 255f);
+        var outline = new RlColor(edge, edge, edge, (byte)MathF.Round(alpha * 255f));
+        var drop = new RlColor(edge, edge, edge, (byte)MathF.Round(alpha * 0.45f * 255f));
+        var rings = shadow ? TextOutline.Ring(pixelSize, ring) : 0;
+        var dropOffset = TextOutline.Drop(pixelSize);
         foreach (var line in lines)
         {
             var x = column switch { 0 => r.x, 1 => r.x + (r.width - line.width) * 0.5f, _ => r.x + r.width - line.width };
             // Whole pixels keep the glyphs crisp.
             var pen = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (shadow) DrawLine(font, text, line, pen + new Vector2(offset, offset), pixelSize, spacing, shade);
+            if (shadow)
+            {
+                DrawLine(font, text, line, pen + dropOffset, pixelSize, spacing, drop);
+                for (var k = 0; k < rings; k++) DrawLine(font, text, line, pen + ring[k], pixelSize, spacing, outline);
+            }
             DrawLine(font, text, line, pen, pixelSize, spacing, colour);
             y += lineHeight;
         }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Skyreach.Hero;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Rendering;
+using Skyreach.Vehicles;
 
 namespace Skyreach.City;
 
@@ -23,6 +24,8 @@ public sealed class AIContoller : Behaviour
     /// <summary>The caps in force, rewritten every frame.</summary>
     public int maxVehicles = 5;
     public int maxHumans = 3;
+    /// <summary>The driving camera, switched on while the hero sits in a vehicle.</summary>
+    public VehicleCamera? vehicleCamera;
     public PlayerCamera? playerCamera;
     public GameObject[] vehiclesTemplates = [];
     public GameObject[] humansTemplates = [];

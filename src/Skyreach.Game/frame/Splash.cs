@@ -1,6 +1,7 @@
 using System.Collections;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Storage;
+using Skyreach.Platform.UI;
 
 namespace Skyreach.Frame;
 
@@ -9,6 +10,12 @@ public sealed class Splash : Behaviour
 {
     public GameObject? Alert;
     public GameObject? policy;
+
+    /// <summary>The line at the foot of the screen: what the splash is waiting for.</summary>
+    public Text? status;
+
+    public const string AgreeStatus = "Agree to the note above to start.";
+    public const string LoadingStatus = "Opening the main menu…";
 
     private AsyncOperation? operation;
     private bool loading;
@@ -19,6 +26,7 @@ public sealed class Splash : Behaviour
         if (Prefs.GetInt(SavedKeys.Privacy) != 1)
         {
             policy?.SetActive(true);
+            SetStatus(AgreeStatus);
             return;
         }
         policy?.SetActive(false);
@@ -39,9 +47,15 @@ public sealed class Splash : Behaviour
         if (loading) yield break;
         loading = true;
         Alert?.SetActive(false);
+        SetStatus(LoadingStatus);
         yield return new WaitForSeconds(2f);
         operation = SceneManager.LoadSceneAsync(sceneName);
         while (!operation.isDone) yield return null;
+    }
+
+    private void SetStatus(string text)
+    {
+        if (status.IsAlive()) status.text = text;
     }
 
     public override void OnApplicationPause(bool paused)

@@ -1,4 +1,7 @@
+using Skyreach.City;
+using Skyreach.Platform;
 using Skyreach.Platform.Core;
+using Skyreach.Vehicles;
 
 namespace Skyreach.Hero;
 
@@ -8,7 +11,17 @@ namespace Skyreach.Hero;
 /// </summary>
 public sealed class GameControl : Behaviour
 {
+    /// <summary>Seconds between two get-in or get-out presses that count.</summary>
+    public const float DrivingLockout = 3f;
+
     public ControlMode controlMode = ControlMode.simple;
+    /// <summary>The boarding prompt shown while the hero stands beside a vehicle's door.</summary>
+    public GameObject? getInVehicle;
+
+    private VehicleCamera? vehicleCamera;
+    private float drivingTimer;
+
+    internal float DrivingTimer => drivingTimer;
 
     /// <summary>The scene's GameControl: the one last created, or the first live one once that is gone.</summary>
     public static GameControl? manager => SceneLookup.Current.Find<GameControl>();
@@ -17,8 +30,14 @@ public sealed class GameControl : Behaviour
 
     public override void OnEnable() => ApplyMouse();
 
-    // Every frame: the mode may be switched while playing.
-    public override void Update() => ApplyMouse();
+    public override void Start() => vehicleCamera = AIContoller.manager?.vehicleCamera;
+
+    public override void Update()
+    {
+        // Every frame: the mode may be switched while playing.
+        ApplyMouse();
+        drivingTimer = Mathf.MoveTowards(drivingTimer, 0f, Time.deltaTime);
+    }
 
     public override void OnDisable() => EngineLoop.Require().InputState.MouseDrivesButtons = true;
 
@@ -60,6 +79,20 @@ public sealed class GameControl : Behaviour
         set => DrivingButtons.Current.brake = value;
     }
 
+    /// <summary>Set by the get-in and get-out controls; nothing reads it.</summary>
+    public static bool driving
+    {
+        get => DrivingButtons.Current.driving;
+        set => DrivingButtons.Current.driving = value;
+    }
+
+    /// <summary>Set by the jump control; nothing reads it.</summary>
+    public static bool jump
+    {
+        get => DrivingButtons.Current.jump;
+        set => DrivingButtons.Current.jump = value;
+    }
+
     public void VehicleAccelForward(float amount) => accelFwd = amount;
 
     public void VehicleAccelBack(float amount) => accelBack = amount;
@@ -69,4 +102,29 @@ public sealed class GameControl : Behaviour
     public void VehicleHandBrake(bool HBrakeing) => brake = HBrakeing;
 
     public void VehicleShift(bool Shifting) => shift = Shifting;
+
+    public void Jumping() => jump = true;
+
+    /// <summary>Counts only once the last get-in or get-out is three seconds old.</summary>
+    public void GetInVehicle()
+    {
+        if (drivingTimer != 0f) return;
+        driving = true;
+        drivingTimer = DrivingLockout;
+    }
+
+    /// <inheritdoc cref="GetInVehicle"/>
+    public void GetOutVehicle()
+    {
+        if (drivingTimer != 0f) return;
+        driving = false;
+        drivingTimer = DrivingLockout;
+    }
+
+    /// <summary>The HUD's camera button: the next of the vehicle's views, then the chase view again.</summary>
+    public void CameraSwitch()
+    {
+        if (!vehicleCamera.IsAlive()) vehicleCamera = AIContoller.manager?.vehicleCamera;
+        vehicleCamera?.NextView();
+    }
 }

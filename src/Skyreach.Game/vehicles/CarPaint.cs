@@ -12,6 +12,9 @@ public sealed class CarPaint : Behaviour
 {
     public MeshFilter? body;
     public Mesh[] paints = [];
+    /// <summary>The driver's door, painted with the body.</summary>
+    public MeshFilter? door;
+    public Mesh[] doorPaints = [];
 
     public override void Awake()
     {
@@ -22,5 +25,6 @@ public sealed class CarPaint : Behaviour
     public void Repaint(int index)
     {
         if (body.IsAlive() && paints.Length > 0) body.sharedMesh = paints[Math.Clamp(index, 0, paints.Length - 1)];
+        if (door.IsAlive() && doorPaints.Length > 0) door.sharedMesh = doorPaints[Math.Clamp(index, 0, doorPaints.Length - 1)];
     }
 }

@@ -18,6 +18,8 @@ public static class Layers
     public const int Pickups = 15;
     public const int Ragdoll = 16;
     public const int Wall = 17;
+    /// <summary>What only the map cameras see: the map's ground, icons and blips.</summary>
+    public const int Map = 18;
 
     private static readonly string[] names = BuildNames();
 
@@ -40,6 +42,7 @@ public static class Layers
         n[Pickups] = "Pickups";
         n[Ragdoll] = "Ragdoll";
         n[Wall] = "Wall";
+        n[Map] = "Map";
         return n;
     }
 

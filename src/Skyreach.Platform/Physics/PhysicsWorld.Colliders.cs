@@ -125,7 +125,9 @@ internal sealed partial class PhysicsWorld
                 var inverseRot = Quaternion.Conjugate(bt.rotation);
                 var lp = Vector3.Transform(t.TransformPoint(c.LocalCenter) - bt.position, inverseRot);
                 var lr = inverseRot * t.rotation;
-                if (!Near(lp, c.localPosition) || !Near(lr, c.localRotation)) MarkRebuild(b);
+                // Far from the origin a world position carries rounding of 1e-5 m and more: under a millimetre on the
+                // body is no move.
+                if (Vector3.DistanceSquared(lp, c.localPosition) > 1e-6f || !Near(lr, c.localRotation)) MarkRebuild(b);
             }
             else if (c.staticBody is { } jb)
             {
@@ -138,5 +140,9 @@ internal sealed partial class PhysicsWorld
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
-    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-9f;
+    // By components, either sign: a dot product near 1 cannot be told from 1 in single precision.
+    private static bool Near(Quaternion a, Quaternion b) =>
+        MathF.Min(LengthSquared(a - b), LengthSquared(a + b)) < 1e-10f;
+
+    private static float LengthSquared(Quaternion q) => q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W;
 }

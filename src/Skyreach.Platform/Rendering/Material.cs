@@ -18,6 +18,7 @@ public sealed class Material
         emissionColor = other.emissionColor;
         mainTexture = other.mainTexture;
         emissionMap = other.emissionMap;
+        normalMap = other.normalMap;
         textureScale = other.textureScale;
         unlit = other.unlit;
         transparent = other.transparent;
@@ -33,6 +34,9 @@ public sealed class Material
 
     public Texture2D? mainTexture { get; set; }
     public Texture2D? emissionMap { get; set; }
+
+    /// <summary>Surface relief: texel colours are directions in the surface's own axes (x along u, y along v, z out).</summary>
+    public Texture2D? normalMap { get; set; }
     public Vector2 textureScale { get; set; } = Vector2.One;
     public bool unlit { get; set; }
     public bool transparent { get; set; }

@@ -11,7 +11,7 @@ public sealed class MeshRenderer : Behaviour
 
     public Material? sharedMaterial;
 
-    /// <summary>Off: the host skips it in shadow-free passes such as the minimap (kept for data compatibility).</summary>
+    /// <summary>Whether it casts the sun's shadow; flat ground that only takes shadows can leave it off.</summary>
     public bool castShadows = true;
 
     /// <summary>This renderer's own copy of its material, made on first use so changes touch no other renderer.</summary>

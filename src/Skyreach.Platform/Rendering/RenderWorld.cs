@@ -9,11 +9,13 @@ public sealed class RenderWorld : ISceneReset
     private readonly List<SkinnedMeshRenderer> skinned = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
+    private readonly List<ContactShadow> contactShadows = new();
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<SkinnedMeshRenderer> SkinnedRenderers => skinned;
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<ContactShadow> ContactShadows => contactShadows;
 
     /// <summary>Bumped whenever the set of static renderers changes; the host rebuilds its merged meshes then.</summary>
     public int StaticVersion { get; private set; }
@@ -67,6 +69,8 @@ public sealed class RenderWorld : ISceneReset
     internal void Remove(Camera c) => cameras.Remove(c);
     internal void Add(Light l) => lights.Add(l);
     internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(ContactShadow s) => contactShadows.Add(s);
+    internal void Remove(ContactShadow s) => contactShadows.Remove(s);
 }
 
 public static class RenderWorldAccess

@@ -24,6 +24,9 @@ public sealed class HostSettings
     /// <summary>The control modes the game knows; the first is the default.</summary>
     public static IReadOnlyList<string> ControlModes { get; } = ["simple", "touch"];
 
+    /// <summary>The sun-shadow qualities the window host draws; the first is the default.</summary>
+    public static IReadOnlyList<string> ShadowQualities { get; } = ["high", "low", "off"];
+
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -49,6 +52,9 @@ public sealed class HostSettings
 
     /// <summary>One of <see cref="ControlModes"/>.</summary>
     public string ControlMode { get; set; } = ControlModes[0];
+
+    /// <summary>One of <see cref="ShadowQualities"/>; "off" is for machines that cannot afford the shadow pass.</summary>
+    public string Shadows { get; set; } = ShadowQualities[0];
 
     /// <summary>Multiplies mouse movement; 1 is the game's own feel.</summary>
     public float MouseSensitivity { get; set; } = 1f;
@@ -155,6 +161,7 @@ public sealed class HostSettings
         w.WriteNumber("effectsVolume", EffectsVolume);
         w.WriteString("controlMode", ControlMode);
         w.WriteNumber("mouseSensitivity", MouseSensitivity);
+        w.WriteString("shadows", Shadows);
         w.WriteStartObject("keyBindings");
         foreach (var (action, keys) in KeyBindings)
         {
@@ -180,6 +187,7 @@ public sealed class HostSettings
             case "effectsvolume": EffectsVolume = r.Float(field.Name, v, EffectsVolume, 0f, 1f); break;
             case "mousesensitivity": MouseSensitivity = r.Float(field.Name, v, MouseSensitivity, MinMouseSensitivity, MaxMouseSensitivity); break;
             case "controlmode": ControlMode = r.OneOf(field.Name, v, ControlMode, ControlModes); break;
+            case "shadows": Shadows = r.OneOf(field.Name, v, Shadows, ShadowQualities); break;
             case "keybindings": KeyBindings = r.Bindings(field.Name, v, KeyBindings); break;
         }
     }

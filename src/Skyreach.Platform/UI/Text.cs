@@ -11,7 +11,7 @@ public sealed class Text : Graphic
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public FontStyle fontStyle = FontStyle.Normal;
 
-    /// <summary>A dark drop shadow behind the glyphs, for labels over the scene.</summary>
+    /// <summary>An outline and a soft drop behind the glyphs, for labels over the scene: they read against sky and walls alike.</summary>
     public bool shadow;
 
     public Text() => raycastTarget = false;

@@ -66,7 +66,11 @@ public sealed class UiSystem : IFrameSystem
         var components = go.components;
         if (!isRoot)
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is UiRect r) { rect = r.Resolve(parentRect); break; }
+                if (components[i] is UiRect r)
+                {
+                    rect = Scaled(r.Resolve(parentRect), r.pivot, go.transform.localScale);
+                    break;
+                }
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is CanvasGroup { enabled: true } g)
@@ -80,6 +84,17 @@ public sealed class UiSystem : IFrameSystem
                 drawList.Add(new UiDrawItem(graphic, rect.Scaled(scale), alpha, blocks, scale));
         var kids = go.transform.children;
         for (var i = 0; i < kids.Count; i++) Walk(kids[i].gameObject, rect, alpha, blocks, scale, false);
+    }
+
+    /// <summary>A rectangle shrunk or grown about its pivot by the object's scale (a bar's fill, for instance); children follow it.</summary>
+    private static Rect Scaled(Rect rect, Vector2 pivot, Vector3 scale)
+    {
+        if (scale.X == 1f && scale.Y == 1f) return rect;
+        var px = rect.x + rect.width * pivot.X;
+        var py = rect.y + rect.height * pivot.Y;
+        var w = rect.width * scale.X;
+        var h = rect.height * scale.Y;
+        return new Rect(px - w * pivot.X, py - h * pivot.Y, w, h);
     }
 
     /// <summary>The topmost widget object under a window point that catches the pointer.</summary>

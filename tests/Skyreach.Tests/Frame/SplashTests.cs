@@ -1,4 +1,6 @@
+using Skyreach.Frame;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.UI;
 
 namespace Skyreach.Tests.Frame;
 
@@ -38,6 +40,33 @@ public class SplashTests
         f.Host.Step();
         Assert.Null(GameObject.Find("PrivacyPolicy"));
         Assert.True(f.Host.Until(() => f.ActiveScene == "MainMenu", 3 * 60));
+    }
+
+    [Fact]
+    public void The_line_at_the_foot_says_what_the_splash_waits_for()
+    {
+        using var f = new FrameFixture();
+        f.Host.LoadScene("0");
+        f.Host.Step(3);
+        var status = GameObject.Find("Status")!.GetComponent<Text>()!;
+        // Waiting on the player, not on anything loading.
+        Assert.Equal(Splash.AgreeStatus, status.text);
+        Assert.DoesNotContain("city", status.text, StringComparison.OrdinalIgnoreCase);
+
+        f.Host.Click("Agree");
+        f.Host.Step();
+        Assert.Equal(Splash.LoadingStatus, status.text);
+        Assert.Contains("menu", status.text, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_later_launch_says_at_once_that_the_menu_is_opening()
+    {
+        using var f = new FrameFixture();
+        f.Store.SetInt("privacy", 1);
+        f.Host.LoadScene("0");
+        f.Host.Step();
+        Assert.Equal(Splash.LoadingStatus, GameObject.Find("Status")!.GetComponent<Text>()!.text);
     }
 
     [Fact]

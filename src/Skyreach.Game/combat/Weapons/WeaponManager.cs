@@ -146,7 +146,7 @@ public sealed class WeaponManager : Behaviour
             var gun = selected.GetComponent<Gun>();
             currentGun = gun;
             if (gun is not null) currentGunType = gun.gunType;
-            label = gun?.weaponName ?? selected.name;
+            label = WeaponLabel.Spaced(gun?.weaponName ?? selected.name);
         }
         if (isHero) WriteLabel(label);
         if (animator.IsAlive()) animator.SetBool(IsHoldingWeaponId, isHoldingWeapon);
@@ -188,7 +188,7 @@ public sealed class WeaponManager : Behaviour
             shownName = gun.weaponName;
             shownMag = gun.bulletsInCurrentMag;
             shownReserve = gun.totalBullets;
-            shownLabel = gun.weaponName + "  " + shownMag.ToString(CultureInfo.InvariantCulture) + "/" +
+            shownLabel = WeaponLabel.Spaced(gun.weaponName) + "  " + shownMag.ToString(CultureInfo.InvariantCulture) + "/" +
                          shownReserve.ToString(CultureInfo.InvariantCulture);
         }
         WriteLabel(shownLabel);

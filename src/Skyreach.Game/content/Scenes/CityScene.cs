@@ -14,6 +14,7 @@ using Skyreach.Platform.Navigation;
 using Skyreach.Platform.Rendering;
 using Skyreach.Platform.Storage;
 using Skyreach.Platform.UI;
+using Skyreach.Vehicles;
 using static Skyreach.Content.Templates.UiFactory;
 
 namespace Skyreach.Content.Scenes;
@@ -59,6 +60,8 @@ public static class CityScene
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 1500f;
         cam.clearFlags = CameraClearFlags.Skybox;
+        // The map is drawn by the map cameras alone.
+        cam.cullingMask = ~MapBuilder.MapMask;
         camera.AddComponent<AudioListener>();
         // Behind the hero, looking at the landmark's wall; the orbit takes over from this pose.
         camera.transform.position = city.StartPosition + new Vector3(0f, ViewEyeHeight, 0f) - CityLayout.YawToForward(viewYaw) * 2.5f;
@@ -72,11 +75,20 @@ public static class CityScene
         // Over the right shoulder: the screen centre, where the rope, the laser and the guns aim, stays clear of the hero.
         orbit.targetOffset = ShoulderOffset;
 
+        // The chase camera takes the main camera over while the hero drives; buildings pull it in.
+        var chase = camera.AddComponent<VehicleCamera>();
+        chase.lineOfSightMask = CityLayers.BuildingColliderMask;
+        chase.enabled = false;
+
         var hud = HudBuilder.Build();
         HudBuilder.ApplyControlMode(hud, touch);
+        control.getInVehicle = HudBuilder.Prompt(hud);
+        HudBuilder.CameraButton(hud).onClick.AddPersistent(control, nameof(GameControl.CameraSwitch));
         // The population controller sits with the wanted level; the city measures its distances from the camera.
         var population = WantedLevels.Create().gameObject.AddComponent<AIContoller>();
         population.playerCamera = orbit;
+        population.vehicleCamera = chase;
+        MapBuilder.Build(city);
         population.player = camera;
         population.showStatus = false;
 

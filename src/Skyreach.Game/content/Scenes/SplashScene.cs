@@ -23,8 +23,10 @@ public static class SplashScene
         Label("Title", canvas.transform, "SKYREACH", 96, Top, new Vector2(0f, 80f), new Vector2(1000f, 120f), bold: true);
         Label("Tagline", canvas.transform, "The city is yours to climb, glide and guard.", UiTheme.BodySize, Top,
             new Vector2(0f, 205f), new Vector2(1000f, 40f), color: UiTheme.TextDim);
-        Label("Status", canvas.transform, "Getting the city ready…", UiTheme.BodySize, Bottom, new Vector2(0f, -24f),
+        // The splash says what it waits for: the agreement, or the menu it is opening.
+        var status = Label("Status", canvas.transform, "", UiTheme.BodySize, Bottom, new Vector2(0f, -24f),
             new Vector2(800f, 40f), color: UiTheme.TextDim);
+        splash.status = status;
 
         var policy = Panel("PrivacyPolicy", canvas.transform, Center, new Vector2(0f, 90f), new Vector2(760f, 340f), UiTheme.PanelSolid);
         Label("Heading", policy.transform, "Your privacy", UiTheme.HeadingSize, Top, new Vector2(0f, 30f),

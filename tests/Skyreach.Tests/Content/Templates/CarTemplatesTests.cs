@@ -61,7 +61,8 @@ public class CarTemplatesTests
         Assert.NotNull(health.explosionEffect);
         Assert.NotNull(health.explosionSound);
         Assert.NotNull(health.destroyedMaterial);
-        Assert.Equal(5, health.bodyParts.Count);
+        // Body, four wheels and the door burn.
+        Assert.Equal(6, health.bodyParts.Count);
         Assert.Equal(d.LightBar, t.GetComponentInChildren<LightBar>(true) is not null);
         // The police car sounds a siren where the others sound a horn, and hands it to its autopilot.
         Assert.Same(d.LightBar ? Sounds.PoliceSiren : Sounds.Horn, car.carSounds.horn!.clip);
@@ -97,9 +98,9 @@ public class CarTemplatesTests
         {
             var drawn = car.GetComponentsInChildren<MeshRenderer>(false).Count(r => r.enabled);
             var all = car.GetComponentsInChildren<MeshRenderer>(true).Length;
-            // Body, four wheels, and the brake lamps while it stands.
-            Assert.InRange(drawn, 5, 7);
-            Assert.True(all <= 8);
+            // Body, door, four wheels, and the brake lamps while it stands.
+            Assert.InRange(drawn, 6, 8);
+            Assert.True(all <= 9);
         }
     }
 

@@ -35,7 +35,7 @@ public class CommandLineTests
     {
         var o = Parsed("--data-dir", "/tmp/d", "--seed", "-7", "--scene", "City", "--mute", "--fullscreen", "--size", "1600x900",
             "--frame-time", "0.0166", "--script", "s.txt", "--screenshot", "shots/a.png", "--at", "1.5", "--dump", "d.json",
-            "--quit-after", "2", "--control-mode", "TOUCH");
+            "--quit-after", "2", "--control-mode", "TOUCH", "--shadows", "Low");
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("City", o.Scene);
@@ -44,6 +44,7 @@ public class CommandLineTests
         Assert.Equal(0.0166f, o.FrameTime);
         Assert.Equal(("s.txt", "shots/a.png", 1.5f, "d.json", 2f), (o.Script, o.Screenshot, o.ScreenshotAt, o.Dump, o.QuitAfter));
         Assert.Equal("touch", o.ControlMode);
+        Assert.Equal("low", o.Shadows);
         Assert.True(o.Deterministic);
     }
 
@@ -64,6 +65,7 @@ public class CommandLineTests
     [InlineData("--frame-time", "NaN", "--frame-time: expected seconds above 0 and at most 1, got 'NaN'")]
     [InlineData("--quit-after", "-1", "--quit-after: expected seconds (0 or more), got '-1'")]
     [InlineData("--control-mode", "joystick", "--control-mode: expected simple or touch, got 'joystick'")]
+    [InlineData("--shadows", "ultra", "--shadows: expected high, low, off, got 'ultra'")]
     public void A_bad_value_is_one_line_naming_the_option_and_the_value(string option, string value, string expected)
     {
         Assert.Equal(expected, Error(option, value));
@@ -80,6 +82,20 @@ public class CommandLineTests
     public void Misused_options_are_refused(string[] args, string expected)
     {
         Assert.Equal(expected, Error(args));
+    }
+
+    [Fact]
+    public void A_render_benchmark_runs_the_city_silently_at_a_fixed_step_unless_told_otherwise()
+    {
+        var o = Parsed("--bench-render", "6");
+        Assert.Equal(6f, o.BenchRender);
+        Assert.Equal(("City", true, CommandLine.BenchFrameTime), (o.Scene, o.Mute, o.FrameTime));
+        Assert.True(o.Deterministic);
+
+        var chosen = Parsed("--bench-render", "20", "--scene", "Sandbox", "--frame-time", "0.05");
+        Assert.Equal(("Sandbox", 0.05f), (chosen.Scene, chosen.FrameTime));
+        Assert.Equal("--bench-render: expected seconds (0 or more), got 'soon'", Error("--bench-render", "soon"));
+        Assert.Null(Parsed().BenchRender);
     }
 
     [Fact]
@@ -110,6 +126,7 @@ public class CommandLineTests
                 "--help" or "--mute" or "--fullscreen" => [o],
                 "--size" => [o, "800x600"],
                 "--control-mode" => [o, "simple"],
+                "--shadows" => [o, "off"],
                 "--screenshot" => [o, "a.png", "--at", "1"],
                 _ => new[] { o, "1" },
             };

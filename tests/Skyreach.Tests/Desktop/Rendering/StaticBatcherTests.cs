@@ -81,4 +81,54 @@ public class StaticBatcherTests
         var empty = new Mesh { name = "Empty" };
         Assert.Empty(StaticBatcher.Build([new StaticPart(empty, Matrix4x4.Identity, Brick, 0)]));
     }
+
+    [Fact]
+    public void Shadow_casters_merge_by_cell_alone_and_leave_out_what_casts_none()
+    {
+        var smoke = new Material("Smoke", Color.white) { transparent = true };
+        var parts = new[]
+        {
+            Part(new(10, 0, 10), Brick), Part(new(20, 0, 30), Glass), Part(new(30, 0, 40), Brick, layer: 9),
+            Part(new(140, 0, 10), Glass),
+            Part(new(50, 0, 50), Brick) with { castShadows = false },   // a road: receives, never casts
+            Part(new(60, 0, 60), smoke),
+        };
+
+        var casters = StaticBatcher.BuildCasters(parts);
+
+        Assert.Equal(2, casters.Count);
+        var home = casters.Single(b => b.cell == (0, 0));
+        Assert.Equal(3, home.parts);
+        Assert.Equal(Cube.vertexCount * 3, home.positions.Count);
+        Assert.Equal(1, casters.Single(b => b.cell == (1, 0)).parts);
+        // The drawn batches still keep every part, casting or not.
+        Assert.Equal(6, StaticBatcher.Build(parts).Sum(b => b.parts));
+    }
+
+    [Fact]
+    public void Given_the_sun_each_cell_s_faces_part_into_those_it_reaches_and_those_turned_away()
+    {
+        var overhead = -Vector3.UnitY;
+        var twoSided = new Material("Leaves", Color.green) { doubleSided = true };
+        var glow = new Material("Sign", Color.white) { unlit = true };
+        var parts = new[] { Part(new(10, 0, 10), Brick), Part(new(20, 0, 10), Brick), Part(new(30, 0, 10), twoSided), Part(new(40, 0, 10), glow) };
+
+        var batches = StaticBatcher.Build(parts, sunDirection: overhead);
+
+        // The cubes' tops face a sun straight overhead; their sides and bottoms can never be lit by it.
+        var lit = batches.Single(b => b.material == Brick && b.sunward);
+        var dark = batches.Single(b => b.material == Brick && !b.sunward);
+        Assert.Equal(2 * 2 * 3, lit.triangles.Count);
+        Assert.Equal(2 * 10 * 3, dark.triangles.Count);
+        for (var t = 0; t < lit.triangles.Count; t += 3)
+        {
+            var a = lit.positions[lit.triangles[t]];
+            Assert.True(Vector3.Cross(lit.positions[lit.triangles[t + 1]] - a, lit.positions[lit.triangles[t + 2]] - a).Y > 0f);
+        }
+        // A surface lit from either side stays whole; one that ignores light needs no sun at all.
+        Assert.True(Assert.Single(batches, b => b.material == twoSided).sunward);
+        Assert.False(Assert.Single(batches, b => b.material == glow).sunward);
+        // Without a sun nothing is parted.
+        Assert.All(StaticBatcher.Build(parts), b => Assert.True(b.sunward));
+    }
 }

@@ -136,4 +136,37 @@ public class TriggerTests
         f.Step(5);
         Assert.Empty(log.entries);
     }
+
+    /// <summary>
+    /// The rule: switching a collider off inside a trigger ends the overlap, and both sides hear the exit at the next
+    /// step, as if the collider had left; switching it on again inside enters afresh. A deactivated object hears
+    /// nothing, but the side that stays does.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_switched_off_inside_a_trigger_exits_it_and_enters_again_when_switched_on(bool deactivateObject)
+    {
+        using var f = new PhysicsFixture();
+        var volume = Volume(Vector3.Zero, 2f);
+        var volumeLog = volume.gameObject.AddComponent<ContactLog>();
+        var ball = KinematicBall("Ball", Vector3.Zero);
+        var ballLog = ball.gameObject.AddComponent<ContactLog>();
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        f.Step(3);
+
+        if (deactivateObject) ball.gameObject.SetActive(false);
+        else sphere.enabled = false;
+        f.Step(3);
+        Assert.Equal(["OnTriggerEnter Ball", "OnTriggerStay Ball", "OnTriggerExit Ball"], volumeLog.Folded());
+        Assert.Equal(deactivateObject
+            ? ["OnTriggerEnter Volume", "OnTriggerStay Volume"]
+            : ["OnTriggerEnter Volume", "OnTriggerStay Volume", "OnTriggerExit Volume"], ballLog.Folded());
+
+        if (deactivateObject) ball.gameObject.SetActive(true);
+        else sphere.enabled = true;
+        f.Step(2);
+        Assert.Equal("OnTriggerEnter Ball", volumeLog.Texts()[volumeLog.Texts().LastIndexOf("OnTriggerExit Ball") + 1]);
+        Assert.Equal("OnTriggerStay Ball", volumeLog.Texts()[^1]);
+    }
 }

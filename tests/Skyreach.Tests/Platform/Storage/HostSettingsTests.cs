@@ -23,6 +23,7 @@ public sealed class HostSettingsTests : IDisposable
         ["effectsVolume"] = "0.75",
         ["controlMode"] = "\"touch\"",
         ["mouseSensitivity"] = "2.5",
+        ["shadows"] = "\"low\"",
         ["keyBindings"] = "{\"Jump\":[\"W\",\"Space\"]}",
     };
 
@@ -37,6 +38,7 @@ public sealed class HostSettingsTests : IDisposable
         ["effectsVolume"] = s.EffectsVolume.ToString(CultureInfo.InvariantCulture),
         ["controlMode"] = $"\"{s.ControlMode}\"",
         ["mouseSensitivity"] = s.MouseSensitivity.ToString(CultureInfo.InvariantCulture),
+        ["shadows"] = $"\"{s.Shadows}\"",
         ["keyBindings"] = "{" + string.Join(",", s.KeyBindings.Select(b =>
             $"\"{b.Key}\":[{string.Join(",", b.Value.Select(k => $"\"{k}\""))}]")) + "}",
     };
@@ -53,6 +55,7 @@ public sealed class HostSettingsTests : IDisposable
         Assert.Equal((1280, 720, false, true), (s.Width, s.Height, s.Fullscreen, s.VSync));
         Assert.Equal((1f, 1f, 1f, 1f), (s.MasterVolume, s.MusicVolume, s.EffectsVolume, s.MouseSensitivity));
         Assert.Equal("simple", s.ControlMode);
+        Assert.Equal("high", s.Shadows);
         Assert.Empty(s.KeyBindings);
     }
 
@@ -84,6 +87,8 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("effectsVolume", "\"loud\"")]
     [InlineData("controlMode", "\"hover\"")]
     [InlineData("controlMode", "3")]
+    [InlineData("shadows", "\"ultra\"")]
+    [InlineData("shadows", "false")]
     [InlineData("mouseSensitivity", "0")]
     [InlineData("mouseSensitivity", "1e-46")]
     [InlineData("mouseSensitivity", "0.001")]
@@ -160,6 +165,7 @@ public sealed class HostSettingsTests : IDisposable
             EffectsVolume = 0.35f,
             ControlMode = "touch",
             MouseSensitivity = 0.6f,
+            Shadows = "off",
             KeyBindings = { ["Jump"] = ["W", "JoystickButton0"], ["Horizontal"] = ["LeftArrow", "RightArrow"] },
         };
 

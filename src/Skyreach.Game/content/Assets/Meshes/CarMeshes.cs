@@ -70,6 +70,32 @@ internal static class CarMeshes
         return mesh;
     }
 
+    /// <summary>Colour of a door's inside and its handle.</summary>
+    public static readonly Color DoorTrim = new(0.16f, 0.16f, 0.17f);
+
+    /// <summary>
+    /// The driver's door in one paint, in its hinge's space: the hinge at the origin on the body's left side, the panel
+    /// running back along −Z, its outer face toward −X just proud of the body.
+    /// </summary>
+    public static Mesh Door(CarBoardingDefinition b, Color paint, string name)
+    {
+        const float outer = -0.025f, inner = 0.015f, gap = 0.015f;
+        var mb = new MeshBuilder();
+        float y0 = b.DoorBottom, y1 = b.DoorTop, z0 = -gap, z1 = -b.DoorLength + gap;
+        Face(mb, new(outer, y0, z0), new(outer, y1, z0), new(outer, y1, z1), new(outer, y0, z1), paint, -Vector3.UnitX);
+        Face(mb, new(inner, y0, z0), new(inner, y1, z0), new(inner, y1, z1), new(inner, y0, z1), DoorTrim, Vector3.UnitX);
+        Face(mb, new(outer, y1, z0), new(inner, y1, z0), new(inner, y1, z1), new(outer, y1, z1), paint, Vector3.UnitY);
+        Face(mb, new(outer, y0, z0), new(inner, y0, z0), new(inner, y0, z1), new(outer, y0, z1), DoorTrim, -Vector3.UnitY);
+        Face(mb, new(outer, y0, z0), new(inner, y0, z0), new(inner, y1, z0), new(outer, y1, z0), paint, Vector3.UnitZ);
+        Face(mb, new(outer, y0, z1), new(inner, y0, z1), new(inner, y1, z1), new(outer, y1, z1), paint, -Vector3.UnitZ);
+        // The handle, near the rear edge just under the belt.
+        var hy = y1 - 0.12f;
+        var hz = z1 + 0.14f;
+        Face(mb, new(outer - 0.006f, hy - 0.025f, hz + 0.09f), new(outer - 0.006f, hy + 0.025f, hz + 0.09f),
+            new(outer - 0.006f, hy + 0.025f, hz - 0.05f), new(outer - 0.006f, hy - 0.025f, hz - 0.05f), DoorTrim, -Vector3.UnitX);
+        return Finish(mb, name);
+    }
+
     /// <summary>A cross-section of the lower body at z, as eight points round it from the bottom right.</summary>
     private static void Section(CarModelDefinition d, float z, Span<Vector3> p)
     {

@@ -21,6 +21,7 @@ internal sealed class CityMaterials
             {
                 mainTexture = CityTextures.Facade(s, seed),
                 emissionMap = CityTextures.FacadeEmission(s, seed),
+                normalMap = CityTextures.FacadeRelief(s),
                 emissionColor = WindowGlow,
             };
     }

@@ -39,7 +39,7 @@ public static class CityBuilder
         var mb = new MeshBuilder();
         // A touch below the roads so the two never fight for the same depth.
         StreetMeshes.AddFlat(mb, area, -GroundDrop, Color.white, GrassTile);
-        var ground = Renderable("Ground", root, mb.ToMesh("Ground"), m.Ground, CityLayers.Ground);
+        var ground = Renderable("Ground", root, mb.ToMesh("Ground"), m.Ground, CityLayers.Ground, castShadows: false);
         // Roads are drawn at 0 and the lawn just below; the solid ground's top is road level, so it is what wheels
         // roll on along every street and junction.
         ground.tag = StreetTag;
@@ -51,10 +51,10 @@ public static class CityBuilder
         var streets = Group("Streets", root, CityLayers.Ground);
         foreach (var s in layout.Streets)
         {
-            var road = Renderable(s.Name, streets, StreetMeshes.Road(layout, s), m.Road, CityLayers.Ground);
-            Renderable(s.Name + "_Markings", road.transform, StreetMeshes.Markings(layout, s), m.Markings, CityLayers.Ground);
+            var road = Renderable(s.Name, streets, StreetMeshes.Road(layout, s), m.Road, CityLayers.Ground, castShadows: false);
+            Renderable(s.Name + "_Markings", road.transform, StreetMeshes.Markings(layout, s), m.Markings, CityLayers.Ground, castShadows: false);
         }
-        Renderable("Junctions", streets, StreetMeshes.Junctions(layout), m.Road, CityLayers.Ground);
+        Renderable("Junctions", streets, StreetMeshes.Junctions(layout), m.Road, CityLayers.Ground, castShadows: false);
         // The traffic lights' housings are street furniture: with the paint's plain material they cost no draw call of their own.
         if (layout.Roads.Lights.Count > 0)
             Renderable("TrafficLights", streets, TrafficLightMeshes.Housings(layout.Roads), m.Markings, CityLayers.Ground);
@@ -68,13 +68,14 @@ public static class CityBuilder
         {
             var group = Group(block.Name, blocks, CityLayers.Ground);
             var suffix = "_" + block.Column + "_" + block.Row;
-            var pavement = Renderable("Pavement" + suffix, group, BlockMeshes.Pavements(layout, block), m.Pavement, CityLayers.Ground);
+            var pavement = Renderable("Pavement" + suffix, group, BlockMeshes.Pavements(layout, block), m.Pavement, CityLayers.Ground,
+                castShadows: false);
             // Pavements and the ground inside them share the kerb height, so one slab from kerb to kerb holds both.
             var a = block.Area;
             AddBox(pavement, new Vector3(a.MinX, KerbHeight - SlabDepth, a.MinZ), new Vector3(a.MaxX, KerbHeight, a.MaxZ));
             var interiorName = block.Kind switch { BlockKind.Park => "Park", BlockKind.Plaza => "Plaza", _ => "Lot" } + suffix;
             var interiorMaterial = block.Kind == BlockKind.Park ? m.Ground : m.Pavement;
-            Renderable(interiorName, group, BlockMeshes.Interior(block, interiorName), interiorMaterial, CityLayers.Ground);
+            Renderable(interiorName, group, BlockMeshes.Interior(block, interiorName), interiorMaterial, CityLayers.Ground, castShadows: false);
             if (block.Trees.Count > 0)
             {
                 var trees = Renderable("Trees" + suffix, group, BlockMeshes.Trees(block), m.Ground, CityLayers.Buildings);
@@ -133,13 +134,17 @@ public static class CityBuilder
     private static Transform Group(string name, Transform parent, int layer) =>
         new GameObject(name, parent) { isStatic = true, layer = layer }.transform;
 
-    private static GameObject Renderable(string name, Transform parent, Mesh mesh, Material material, int layer, Vector3 localPosition = default)
+    /// <summary>A static drawn object; the ground, streets and pavements lie flat, so they take shadows but cast none.</summary>
+    private static GameObject Renderable(string name, Transform parent, Mesh mesh, Material material, int layer, Vector3 localPosition = default,
+        bool castShadows = true)
     {
         var go = new GameObject(name, parent) { isStatic = true, layer = layer };
         // Placed before the renderer exists, so the static set never sees it move.
         go.transform.localPosition = localPosition;
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = material;
+        renderer.castShadows = castShadows;
         return go;
     }
 }

@@ -109,7 +109,7 @@ public static class CityTuning
     public const float GrassTile = 6f;
 
     // Facade textures: one tile covers this many window columns and floors.
-    public const int FacadeTextureSize = 128;
+    public const int FacadeTextureSize = 512;
     public const int FacadeTileColumns = 8;
     public const int FacadeTileFloors = 8;
 

@@ -27,6 +27,9 @@ public sealed record HeroDefinition
     /// <summary>His body and suit as the rig draws them.</summary>
     public required CharacterLook Look { get; init; }
 
+    /// <summary>The soft patch under his feet.</summary>
+    public required ContactShadowDefinition ContactShadow { get; init; }
+
     // Immutable once made, so one checked copy serves every engine.
     private static readonly Lazy<HeroDefinition> standard = new(() => MakeStandard().Validated());
 
@@ -47,6 +50,7 @@ public sealed record HeroDefinition
         Combat.Check(c);
         Laser.Check(c);
         Weapons.Check(c, holderChildren: 1 + GunModels.All.Count);
+        ContactShadow.Check(c, "ContactShadow");
         try { Look.Validate(); }
         catch (ArgumentException e) { c.Fail($"Look: {e.Message}"); }
         c.ThrowIfAny();
@@ -61,6 +65,7 @@ public sealed record HeroDefinition
     private static HeroDefinition MakeStandard() => new()
     {
         Look = CharacterLooks.Hero,
+        ContactShadow = new ContactShadowDefinition { Radius = 0.55f, Darkness = 0.6f },
         Body = new HeroBodyDefinition { Mass = 1f, CapsuleHeight = 1.8f, CapsuleRadius = 0.3f, CapsuleCenter = new Vector3(0f, 0.9f, 0f) },
         Motor = new HeroMotorDefinition
         {

@@ -8,7 +8,10 @@ using Skyreach.Platform.Animation;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Effects;
+using Skyreach.Platform.Navigation;
 using Skyreach.Platform.Physics;
+using Skyreach.Platform.Rendering;
+using Skyreach.Vehicles;
 
 namespace Skyreach.Content.Templates;
 
@@ -47,6 +50,9 @@ public static class HeroTemplate
         // His death falls as a ragdoll; the bones stay on his layer, which his own aim and blows look past.
         RagdollBuilder.Add(rig);
         foreach (var bone in go.GetComponentsInChildren<Transform>(true)) bone.gameObject.layer = Layers.Player;
+        var contact = go.AddComponent<ContactShadow>();
+        contact.radius = d.ContactShadow.Radius;
+        contact.darkness = d.ContactShadow.Darkness;
 
         var body = go.AddComponent<Rigidbody>();
         body.mass = d.Body.Mass;
@@ -80,6 +86,14 @@ public static class HeroTemplate
         go.AddMovementAbilities(d);
         go.AddGrapple(d);
         go.AddComponent<OtherInputs>();
+        // Walkers step round him; off while he sits in a vehicle.
+        var obstacle = go.AddComponent<NavMeshObstacle>();
+        obstacle.radius = d.Body.CapsuleRadius;
+        obstacle.height = d.Body.CapsuleHeight;
+        obstacle.center = d.Body.CapsuleCenter;
+        var driving = go.AddComponent<DriveVehicle>();
+        driving.agentType = AgentType.Player;
+        driving.characterComponents = DriveVehicle.CharacterComponents.Of(go);
         var death = go.AddComponent<HeroDeath>();
         if (go.GetComponent<PlayerHealthManager>() is { } health) health.OnDie.AddPersistent(death, nameof(HeroDeath.Die));
         Check(go).ThrowIfAny();
@@ -95,12 +109,16 @@ public static class HeroTemplate
         CharacterControllers.IsHoldingWeapon, CharacterControllers.IsReloading, CharacterControllers.MeleeAttack,
     ];
 
-    private static readonly string[] States = [CharacterControllers.Grounded, CharacterControllers.Glide];
+    private static readonly string[] States =
+        [CharacterControllers.Grounded, CharacterControllers.Glide, CharacterControllers.DriveCarState, CharacterControllers.DriveBikeState];
+
+    private static readonly string[] DrivingParameters =
+        [CharacterControllers.DriveCar, CharacterControllers.DriveBike, CharacterControllers.CarStatus, CharacterControllers.BikeStatus];
     private static readonly string[] AimLayers = [CharacterControllers.PistolAim, CharacterControllers.RifleAim];
 
     /// <summary>
-    /// What a built hero lacks: the controller and its names, the bones, body and capsule, each component with the
-    /// parts and clips it needs, and every gun's shoot point and projectile.
+    /// What a built hero lacks: the controller and its names, the bones, body, contact shadow and capsule, each
+    /// component with the parts and clips it needs, and every gun's shoot point and projectile.
     /// </summary>
     public static ContentCheck Check(GameObject hero)
     {
@@ -110,6 +128,7 @@ public static class HeroTemplate
             if (animator.runtimeAnimatorController is not { } controller) c.Fail("the hero's animator has no animator controller");
             else
             {
+                foreach (var p in DrivingParameters) c.That(controller.ParameterIndex(p) >= 0, $"the hero's controller has no parameter \"{p}\"");
                 foreach (var p in Parameters) c.That(controller.ParameterIndex(p) >= 0, $"the hero's controller has no parameter \"{p}\"");
                 foreach (var s in States) c.That(controller.FindState(s, 0) is not null, $"the hero's controller has no state \"{s}\"");
                 foreach (var l in AimLayers) c.That(controller.LayerIndex(l) >= 0, $"the hero's controller has no layer \"{l}\"");
@@ -121,6 +140,7 @@ public static class HeroTemplate
                 c.Present($"the hero's {bone} bone", rig.GetBone(bone));
             c.Present("the hero's weapon holder", rig.WeaponHolder).Present("the hero's body", rig.Body?.sharedMesh);
         }
+        c.Component<ContactShadow>(hero, "the hero");
         c.Component<Rigidbody>(hero, "the hero");
         c.Component<CapsuleCollider>(hero, "the hero");
         c.Component<AudioSource>(hero, "the hero");
@@ -134,6 +154,17 @@ public static class HeroTemplate
         if (c.Component<PlayerHealthManager>(hero, "the hero") is { } life && c.Component<HeroDeath>(hero, "the hero") is not null)
             c.That(life.OnDie.GetPersistentEventCount() > 0, "the hero's death hooks do not end his play");
         c.Component<Ragdoll>(hero, "the hero");
+        c.Component<NavMeshObstacle>(hero, "the hero");
+        if (c.Component<DriveVehicle>(hero, "the hero") is { } drive)
+        {
+            var parts = drive.characterComponents;
+            c.That(drive.agentType == AgentType.Player, "the hero's driving is not the player's")
+                .Present("the hero's body among his driving parts", parts.myBody).Present("the hero's capsule among his driving parts", parts.myCollider)
+                .Present("the hero's obstacle among his driving parts", parts.myNavObstacle)
+                .Present("the hero's motor among his driving parts", parts.myThirdPersonCharacter)
+                .Present("the hero's user control among his driving parts", parts.myThirdPersonUserControl)
+                .Present("the hero's laser among his driving parts", parts.laserattack);
+        }
         if (c.Component<GrappleSystem>(hero, "the hero") is { } grapple)
             c.Present("the grapple's rope start", grapple.ropeStartPoint).Present("the grapple's sound", grapple.ropeSound);
         if (c.Component<GrapplingRope>(hero, "the hero") is { } rope) c.Present("the rope's curve", rope.affectCurve);

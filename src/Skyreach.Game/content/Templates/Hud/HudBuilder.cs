@@ -42,6 +42,7 @@ public static class HudBuilder
         BuildCarControls(hud, touch, root);
         BuildHeliControls(hud, root);
         BuildBoardingButtons(hud, root);
+        BuildPrompt(root);
         hud.crosshair = CrosshairBuilder.Build(root);
 
         var centre = Label("MissionCompleteText", root, "", 84, Center, new Vector2(0f, -70f), new Vector2(1100f, 170f),
@@ -134,7 +135,8 @@ public static class HudBuilder
         for (var i = 0; i < 5; i++)
         {
             var n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var slot = Icon("WantedStarSlot" + n, stars, Icons.StarIcon, TopLeft, new Vector2(i * 38f, 0f), new Vector2(34f, 34f), UiTheme.StarDim);
+            var slot = Icon("WantedStarSlot" + n, stars, Icons.StarIcon, TopLeft, new Vector2(i * 38f - 2f, -2f), new Vector2(38f, 38f), UiTheme.StarRim);
+            Icon("WantedStarEmpty" + n, slot.transform, Icons.StarIcon, Center, Vector2.Zero, new Vector2(30f, 30f), UiTheme.StarDim);
             var lit = Icon("WantedStar" + n, slot.transform, Icons.StarIcon, Center, Vector2.Zero, new Vector2(34f, 34f), UiTheme.StarLit);
             hud.wantedLevelStars.Add(lit.gameObject);
         }
@@ -164,6 +166,12 @@ public static class HudBuilder
         handbrake.gameObject.AddComponent<HoldButton>().targetGraphic = handbrake;
         touch.touchOnly.Add(handbrake.gameObject);
 
+        // The camera button stays in both control modes, as the "c" key does its work on the keyboard.
+        var view = RoundControl(CameraButtonName, group, null, TopRight, new Vector2(-230f, 80f), 84f);
+        Label(CameraButtonName + "Label", view.transform, "CAM", 24, Center, Vector2.Zero, new Vector2(84f, 84f),
+            TextAnchor.MiddleCenter, UiTheme.ControlIcon, bold: true);
+        view.gameObject.AddComponent<Button>().targetGraphic = view;
+
         var boost = RoundControl(BoostName, group, Icons.BoltIcon, BottomRight, new Vector2(-205f, -200f), 100f);
         boost.gameObject.AddComponent<HoldButton>().targetGraphic = boost;
         touch.touchOnly.Add(boost.gameObject);
@@ -183,6 +191,26 @@ public static class HudBuilder
         Caption("HeliClimbCaption", hud.moveYJoystick.transform, "Climb");
         Caption("HeliTurnCaption", hud.rotateYJoystick.transform, "Turn");
         group.gameObject.SetActive(false);
+    }
+
+    public const string PromptName = "GetInVehiclePrompt";
+    public const string CameraButtonName = "CameraSwitchButton";
+
+    /// <summary>The boarding prompt, shown by the driver while the hero stands beside a door; the scene hands it to the control holder.</summary>
+    public static GameObject Prompt(GameplayUIHandler hud) =>
+        hud.transform.Find(PromptName)?.gameObject ?? throw new InvalidOperationException($"The HUD has no {PromptName}.");
+
+    /// <summary>The driving panel's camera button; the scene wires it to the control holder's camera switch.</summary>
+    public static Button CameraButton(GameplayUIHandler hud) =>
+        hud.carControls?.transform.Find(CameraButtonName)?.gameObject.GetComponent<Button>()
+        ?? throw new InvalidOperationException($"The HUD has no {CameraButtonName}.");
+
+    private static void BuildPrompt(Transform root)
+    {
+        var label = Label(PromptName, root, "Get in  [E]", 30, Center, new Vector2(0f, 120f), new Vector2(420f, 50f),
+            TextAnchor.MiddleCenter, UiTheme.Accent, bold: true);
+        label.shadow = true;
+        label.gameObject.SetActive(false);
     }
 
     private static void BuildBoardingButtons(GameplayUIHandler hud, Transform root)

@@ -17,6 +17,9 @@ public sealed record PersonDefinition
     /// <summary>The kinds of look a person is drawn in: one kind per person, then the look itself (build, skin, hair, clothes).</summary>
     public required IReadOnlyList<LookKind> Looks { get; init; }
 
+    /// <summary>The soft patch under the person's feet.</summary>
+    public required ContactShadowDefinition ContactShadow { get; init; }
+
     // Immutable once made, so one checked copy serves every engine.
     private static readonly Lazy<PersonDefinition> standard = new(() => MakeStandard().Validated());
 
@@ -31,6 +34,7 @@ public sealed record PersonDefinition
             .NotEmpty("Looks", Looks);
         foreach (var k in Looks)
             c.That(Enum.IsDefined(k) && k != LookKind.Hero, $"Looks holds {k}, which is no look of a person");
+        ContactShadow.Check(c, "ContactShadow");
         c.ThrowIfAny();
     }
 
@@ -48,5 +52,6 @@ public sealed record PersonDefinition
         CapsuleHeight = 1.8f,
         CapsuleRadius = 0.3f,
         Looks = [LookKind.Civilian],
+        ContactShadow = new ContactShadowDefinition { Radius = 0.5f, Darkness = 0.5f },
     };
 }

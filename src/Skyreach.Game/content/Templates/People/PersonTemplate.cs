@@ -30,6 +30,9 @@ public static class PersonTemplate
         var rig = go.AddComponent<HumanoidRig>();
         rig.Build(look ?? CharacterLooks.Draw(d.Looks[Rng.Range(0, d.Looks.Count)]));
         RagdollBuilder.Add(rig);
+        var contact = go.AddComponent<ContactShadow>();
+        contact.radius = d.ContactShadow.Radius;
+        contact.darkness = d.ContactShadow.Darkness;
 
         var body = go.AddComponent<Rigidbody>();
         body.mass = d.Mass;
@@ -56,7 +59,7 @@ public static class PersonTemplate
         return go;
     }
 
-    /// <summary>What a built person lacks: controller, bones and ragdoll, body, capsule, and health with its cash and cries.</summary>
+    /// <summary>What a built person lacks: controller, bones and ragdoll, body, contact shadow, capsule, and health with its cash and cries.</summary>
     public static ContentCheck Check(GameObject person)
     {
         var c = new ContentCheck($"The person '{person.name}'");
@@ -68,6 +71,7 @@ public static class PersonTemplate
                 c.Present($"the person's {bone} bone", rig.GetBone(bone));
             c.Present("the person's body", rig.Body?.sharedMesh);
         }
+        c.Component<ContactShadow>(person, "the person");
         c.Component<Rigidbody>(person, "the person");
         c.Component<CapsuleCollider>(person, "the person");
         if (c.Component<NPCHealthManager>(person, "the person") is { } health)

@@ -29,7 +29,9 @@ public static class UiTheme
     public static readonly Color EnergyTrack = Color.FromHex("#0B1A2ECC");
     public static readonly Color Coin = Color.FromHex("#F5C542");
     public static readonly Color StarLit = Color.FromHex("#FFD23F");
-    public static readonly Color StarDim = Color.FromHex("#F2F5FA40");
+    // An empty star is a dark hollow in a pale rim: plainly unlit against a bright sky, still there against a dark wall.
+    public static readonly Color StarDim = Color.FromHex("#141C2ACC");
+    public static readonly Color StarRim = Color.FromHex("#F2F5FA8C");
 
     public const float Radius = 14f;
     public const int TitleSize = 64;

@@ -61,6 +61,12 @@ public sealed record CarModelDefinition
 
     public required TrafficDriverDefinition Driver { get; init; }
 
+    /// <summary>The door, the seat and the views; none takes the usual places on the body.</summary>
+    public CarBoardingDefinition? Boarding { get; init; }
+
+    /// <summary>The boarding places in force.</summary>
+    public CarBoardingDefinition Seats => Boarding ?? CarBoardingDefinition.For(Body);
+
     /// <summary>How far the springs sink under the car's weight, shared by four wheels.</summary>
     public float RestCompression => Mass * 9.81f / 4f / Springs;
 
@@ -77,6 +83,8 @@ public sealed record CarModelDefinition
         if (Driver is null) c.Fail("Driver is missing");
         else
             foreach (var p in Driver.Problems()) c.Fail("Driver: " + p);
+        if (Body is not null)
+            foreach (var p in Seats.Problems()) c.Fail("Boarding: " + p);
         c.NotEmpty("Paints", Paints).Positive("WheelRadius", WheelRadius).Positive("WheelWidth", WheelWidth).Positive("Track", Track)
             .Positive("Mass", Mass).Positive("Springs", Springs).NotNegative("Dampers", Dampers).Positive("Travel", Travel)
             .Positive("CarPower", CarPower).Positive("BrakePower", BrakePower).Within("MaxSteerAngle", MaxSteerAngle, 1f, 60f)

@@ -25,6 +25,10 @@ public static class CarTemplates
     public const string Tag = "Vehicle";
     public const string WheelSmokeName = "WheelSmoke";
     public const string RaycastPointName = "RaycastPoint";
+    public const string HandleName = "HandleTrigger";
+    public const string DoorHingeName = "DoorHinge";
+    public const string SeatName = "Seat";
+    public const string LaserPointName = "LaserPoint";
 
     /// <summary>What the feelers of the autopilot see: cars, building walls, people and the hero.</summary>
     public static readonly int FeelerMask =
@@ -49,6 +53,7 @@ public static class CarTemplates
     private sealed class ModelMeshes(CarModelDefinition d)
     {
         public readonly Mesh[] Bodies = d.Paints.Select(p => CarMeshes.Body(d, p)).ToArray();
+        public readonly Mesh[] Doors = d.Paints.Select(p => CarMeshes.Door(d.Seats, p, $"{d.Name}_Door")).ToArray();
         public readonly Mesh WheelRight = CarMeshes.Wheel(d.WheelRadius, d.WheelWidth, right: true);
         public readonly Mesh WheelLeft = CarMeshes.Wheel(d.WheelRadius, d.WheelWidth, right: false);
         public readonly Mesh BrakeGlow = CarMeshes.BrakeGlow(d.Body);
@@ -94,6 +99,11 @@ public static class CarTemplates
         var paint = go.AddComponent<CarPaint>();
         paint.body = body.GetComponent<MeshFilter>();
         paint.paints = m.Bodies;
+        var seats = d.Seats;
+        var hinge = new GameObject(DoorHingeName, go.transform) { layer = go.layer };
+        hinge.transform.localPosition = new Vector3(-s.HalfWidthAt(seats.DoorFront), 0f, seats.DoorFront);
+        paint.door = Part(hinge, "Door", m.Doors[0], bodyMaterial, Vector3.Zero).GetComponent<MeshFilter>();
+        paint.doorPaints = m.Doors;
 
         var mount = d.MountHeight;
         var fr = Part(go, "WheelFR", m.WheelRight, wheelMaterial, new Vector3(d.Track, mount, d.FrontAxle));
@@ -198,15 +208,56 @@ public static class CarTemplates
         ai.drawGozmos = false;
         ai.horn = horn;
 
+        AddBoarding(go, d, hinge.transform);
+        // The police show on the maps while the hero is wanted.
+        if (d.LightBar) MapBuilder.AddBlip(go);
+
         var health = go.AddComponent<VehicleHealthManager>();
         health.maxHealth = d.MaxHealth;
         health.fireEffect = HealthTemplates.AddFireEffect(go.transform, new Vector3(0f, s.TopAt(half * 0.6f), half * 0.6f));
         health.explosionEffect = HealthTemplates.Explosion;
         health.explosionSound = Sounds.Explosion;
-        health.bodyParts = [body, fr, fl, br, bl];
+        health.bodyParts = [body, fr, fl, br, bl, paint.door!.GetComponent<MeshRenderer>()!];
         health.destroyedMaterial = burntMaterial;
         Check(go).ThrowIfAny();
         return go;
+    }
+
+    /// <summary>
+    /// The boarding record: the volume beside the driver's door (a trigger on "Ignore Raycast", so no query that
+    /// takes the default layers meets it), the door's hinge, the seat, the laser's origin and the camera views.
+    /// </summary>
+    private static void AddBoarding(GameObject car, CarModelDefinition d, Transform hinge)
+    {
+        var b = d.Seats;
+        var record = car.AddComponent<CarComponents>();
+        var handle = new GameObject(HandleName, car.transform) { tag = DriveVehicle.HandleTag, layer = Layers.IgnoreRaycast };
+        handle.transform.localPosition = b.Handle;
+        var volume = handle.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.size = b.HandleVolume;
+        volume.center = b.HandleVolumeCentre;
+        record.handleTrigger = handle.transform;
+        record.door = hinge;
+        record.sitPoint = Point(car, SeatName, b.Seat);
+        record.laser_pos = Point(car, LaserPointName, b.LaserPoint);
+        var views = record.cameraViewSetting;
+        views.distance = b.CameraDistance;
+        views.height = b.CameraHeight;
+        views.Angle = b.CameraAngle;
+        for (var i = 0; i < b.Views.Count; i++)
+        {
+            var view = Point(car, "CameraView" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), b.Views[i].Position);
+            view.localRotation = Rot.Euler(b.Views[i].Euler);
+            views.cameraViews.Add(view.gameObject);
+        }
+    }
+
+    private static Transform Point(GameObject car, string name, Vector3 at)
+    {
+        var go = new GameObject(name, car.transform) { layer = car.layer };
+        go.transform.localPosition = at;
+        return go.transform;
     }
 
     private static ModelMeshes MeshesOf(CarModelDefinition d) =>
@@ -283,7 +334,21 @@ public static class CarTemplates
             c.That(ai.vehicleStatus == VehicleStatus.AI, $"the car's driver is {ai.vehicleStatus}, not AI");
         }
         if (c.Component<CarPaint>(car, "the car") is { } paint)
-            c.Present("the car's body", paint.body).That(paint.paints.Length > 0, "the car has no paints");
+            c.Present("the car's body", paint.body).That(paint.paints.Length > 0, "the car has no paints")
+                .Present("the car's door", paint.door).That(paint.doorPaints.Length == paint.paints.Length, "the car's door has not a mesh for each paint");
+        if (c.Component<CarComponents>(car, "the car") is { } boarding)
+        {
+            c.Present("the car's seat", boarding.sitPoint).Present("the car's door hinge", boarding.door)
+                .Present("the car's laser point", boarding.laser_pos).Present("the car's handle", boarding.handleTrigger);
+            if (boarding.handleTrigger.IsAlive())
+            {
+                var volume = boarding.handleTrigger.gameObject.GetComponent<BoxCollider>();
+                c.That(volume is { isTrigger: true }, "the car's handle has no trigger volume")
+                    .That(boarding.handleTrigger.gameObject.tag == DriveVehicle.HandleTag, "the car's handle is not tagged " + DriveVehicle.HandleTag)
+                    .That(boarding.handleTrigger.gameObject.layer == Layers.IgnoreRaycast, "the car's handle is not on \"Ignore Raycast\"");
+            }
+            if (boarding.door.IsAlive()) c.That(boarding.door.childCount > 0, "the car's door hinge carries no door");
+        }
         if (c.Component<VehicleHealthManager>(car, "the car") is { } health)
         {
             c.Present("the car's fire", health.fireEffect).Present("the car's explosion", health.explosionEffect)

@@ -30,6 +30,20 @@ public class CityBuilderTests
     }
 
     [Fact]
+    public void Buildings_and_trees_cast_the_sun_shadow_and_the_flat_ground_only_takes_it()
+    {
+        using var host = new HeadlessHost();
+        var root = CityBuilder.Build(Layout);
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            var b = r.Mesh!.bounds;
+            // What rises above the kerb stands up in the sun; the rest lies flat under it.
+            var upright = b.size.Y > 0.5f;
+            Assert.True(upright == r.castShadows, $"{r.gameObject.GetPath()} is {b.size.Y:0.00} m high and casts: {r.castShadows}");
+        }
+    }
+
+    [Fact]
     public void Building_a_layout_twice_gives_the_same_meshes()
     {
         Mesh[] Build()

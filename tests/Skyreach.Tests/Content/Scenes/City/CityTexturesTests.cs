@@ -47,4 +47,53 @@ public class CityTexturesTests
             }
         Assert.InRange(litCount, 1, CityTuning.FacadeTileColumns * CityTuning.FacadeTileFloors - 1);
     }
+
+    private static (float x, float y, float z) Direction(Texture2D relief, int x, int y)
+    {
+        var c = relief.GetPixel(x, y);
+        return (c.r * 2f - 1f, c.g * 2f - 1f, c.b * 2f - 1f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Styles))]
+    public void Relief_faces_out_of_the_wall_flat_on_the_glass_and_turns_at_the_window_s_edges(int style)
+    {
+        var s = CityTuning.Styles[style];
+        var relief = CityTextures.FacadeRelief(style);
+        Assert.Equal((CityTuning.FacadeTextureSize, CityTuning.FacadeTextureSize), (relief.width, relief.height));
+        var cellW = relief.width / CityTuning.FacadeTileColumns;
+        var cellH = relief.height / CityTuning.FacadeTileFloors;
+        for (var y = 0; y < relief.height; y += 3)
+            for (var x = 0; x < relief.width; x += 3)
+            {
+                var (nx, ny, nz) = Direction(relief, x, y);
+                Assert.InRange(MathF.Sqrt(nx * nx + ny * ny + nz * nz), 0.97f, 1.03f);
+                Assert.True(nz > 0.3f, $"({x}, {y}) faces into the wall");
+            }
+
+        // The middle of a pane is flat glass.
+        var gx = (int)((s.WindowLeft + 0.25f * (s.WindowRight - s.WindowLeft)) * cellW);
+        var gy = (int)((s.WindowTop + 0.5f * (s.WindowBottom - s.WindowTop)) * cellH);
+        Assert.True(Direction(relief, gx, gy).z > 0.99f);
+        // Going down through the head of the window the surface steps back: somewhere there it leans away.
+        var top = (int)MathF.Round(s.WindowTop * cellH);
+        var leaning = Enumerable.Range(Math.Max(0, top - 2), 8).Select(y => Direction(relief, gx, y)).Count(d => MathF.Abs(d.y) > 0.2f);
+        Assert.True(leaning >= 2, $"{s.Name}: the window head has no relief");
+    }
+
+    [Fact]
+    public void Punched_windows_stand_on_a_lighter_sill_that_catches_the_light_from_above()
+    {
+        const int brick = 0;
+        var s = CityTuning.Styles[brick];
+        var albedo = CityTextures.Facade(brick, 3);
+        var relief = CityTextures.FacadeRelief(brick);
+        var cellH = albedo.height / CityTuning.FacadeTileFloors;
+        var cellW = albedo.width / CityTuning.FacadeTileColumns;
+        var x = (int)(0.5f * (s.WindowLeft + s.WindowRight) * cellW) + 3;
+        var bottom = (int)MathF.Round(s.WindowBottom * cellH);
+        // The sill's top: rows run down the wall, so a face that looks up leans toward smaller rows.
+        Assert.True(Direction(relief, x, bottom).y < -0.2f);
+        Assert.True(albedo.GetPixel(x, bottom + 1).r > s.Wall.r * 1.1f);
+    }
 }
