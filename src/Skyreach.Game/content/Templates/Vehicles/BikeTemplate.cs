@@ -60,7 +60,7 @@ public static class BikeTemplate
     public static Vector3 StandFoot(BikeDefinition d)
     {
         const float across = 0.3f;
-        const float springsLift = 0.019f;
+        const float springsLift = 0.011f;
         return new Vector3(-across, across * MathF.Tan(d.StandLean * MathF.PI / 180f) + StandFootRadius - springsLift, -0.08f);
     }
 
