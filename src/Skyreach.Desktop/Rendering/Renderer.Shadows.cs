@@ -182,7 +182,9 @@ public sealed unsafe partial class Renderer
         Rlgl.SetCullFace(RlCullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // The window's own size: the framebuffer size rlgl keeps is left at an off-screen target's (the minimap's)
+        // once one has been drawn, which would squeeze the view into its corner.
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         activeCascades = Plans.Length - firstCascade;
     }
 

@@ -50,6 +50,7 @@ public static class CityScene
         var (viewYaw, viewPitch) = StartView(city);
         var hero = HeroTemplate.Create(city.StartPosition, viewYaw);
         PlaceStartScenery(city, viewYaw);
+        PlaceVehicles(city);
         AddWorldBoundary(city);
         // Until the population spawner keeps the streets busy, they start with traffic of their own.
         CityTraffic.Seed(city, roads);
@@ -180,6 +181,56 @@ public static class CityScene
             }
             break;
         }
+    }
+
+    public const string HelicopterName = "Helicopter";
+    public const string BikeName = "ParkedBike";
+
+    /// <summary>
+    /// The helicopter on its pad, and motorbikes on their stands at the pavement's edge: one a few steps behind the
+    /// start, where the opening view turns round to find it, one by the helipad and one on the far side of the start.
+    /// </summary>
+    private static void PlaceVehicles(CityLayout city)
+    {
+        if (city.Helipad is { } pad) HelicopterTemplate.Spawn(HelicopterName, CityBuilder.HelipadTop(pad), pad.Yaw);
+        var placed = 0;
+        foreach (var p in BikeSpots(city))
+            BikeTemplate.Spawn(BikeName + "_" + placed++, p.Position, p.Yaw, VehicleStatus.EmptyOff);
+    }
+
+    /// <summary>Where the parked bikes stand: on the pavement, half a metre in from the kerb, angled to the road.</summary>
+    internal static List<(Vector3 Position, float Yaw)> BikeSpots(CityLayout city)
+    {
+        var spots = new List<(Vector3, float)>();
+        var f = city.StartForward;
+        var right = new Vector3(f.Z, 0f, -f.X);
+        var start = city.StartPosition;
+        // Behind the start, then ahead of it beyond the people and the guns.
+        TryKerb(city, start - f * 5f, f, right, spots);
+        TryKerb(city, start + f * 24f, f, right, spots);
+        if (city.Helipad is { } pad)
+        {
+            // On the plaza beside the pad, clear of the rotor's circle.
+            var at = pad.Centre + CityLayout.YawToForward(pad.Yaw + 90f) * (pad.Clearance + 2f);
+            if (city.IsOnPavement(at, 0.8f)) spots.Add((at with { Y = CityTuning.KerbHeight }, pad.Yaw + 30f));
+        }
+        return spots;
+    }
+
+    /// <summary>The pavement's edge beside a point on either side, the bike's nose turned 30 degrees out to the road.</summary>
+    private static void TryKerb(CityLayout city, Vector3 near, Vector3 along, Vector3 right, List<(Vector3, float)> spots)
+    {
+        foreach (var side in new[] { 1f, -1f })
+            for (var k = 0.5f; k < 8f; k += 0.25f)
+            {
+                var p = near + right * side * k;
+                if (city.IsOnPavement(p, 0.5f) && city.IsOnStreet(p + right * side * 1.2f))
+                {
+                    var yaw = MathF.Atan2(along.X, along.Z) * (180f / MathF.PI) + side * 30f;
+                    spots.Add((p with { Y = CityTuning.KerbHeight }, yaw));
+                    return;
+                }
+            }
     }
 
     /// <summary>Metres ahead of the start (behind it when negative) tried in turn for the parked cars.</summary>

@@ -71,6 +71,11 @@ public sealed record BikeDefinition
     public required float RedlineRPM { get; init; }
 
     public required float MaxHealth { get; init; }
+
+    /// <summary>The chase view's framing while the hero rides.</summary>
+    public required float CameraDistance { get; init; }
+    public required float CameraHeight { get; init; }
+    public required float CameraAngle { get; init; }
     public required TrafficDriverDefinition Driver { get; init; }
 
     /// <summary>How far the springs sink under the bike alone, shared by two wheels.</summary>
@@ -99,7 +104,8 @@ public sealed record BikeDefinition
             .Positive("MaxCornering", MaxCornering).Positive("SteerSpeed", SteerSpeed).Within("MaxLean", MaxLean, 5f, 60f)
             .Positive("LeanStiffness", LeanStiffness).Positive("LeanDamping", LeanDamping).Within("StandLean", StandLean, 1f, 15f)
             .Positive("StandSpeed", StandSpeed).NotEmpty("GearSpeeds", GearSpeeds).Positive("IdleRPM", IdleRPM)
-            .Positive("MaxHealth", MaxHealth)
+            .Positive("MaxHealth", MaxHealth).Positive("CameraDistance", CameraDistance)
+            .Within("CameraHeight", CameraHeight, 0f, 10f).Within("CameraAngle", CameraAngle, -30f, 60f)
             .That(BoostPower >= Power, $"BoostPower {BoostPower} is below Power {Power}: the boost would slow the bike")
             .That(BoostTopSpeed >= TopSpeed, $"BoostTopSpeed {BoostTopSpeed} is below TopSpeed {TopSpeed}")
             .That(RedlineRPM > IdleRPM, $"RedlineRPM {RedlineRPM} is not above IdleRPM {IdleRPM}")
@@ -180,6 +186,9 @@ public sealed record BikeDefinition
         IdleRPM = 1000f,
         RedlineRPM = 5500f,
         MaxHealth = 100f,
+        CameraDistance = 4.5f,
+        CameraHeight = 1.5f,
+        CameraAngle = 8f,
         // The cars' autopilot tuning: it cruises at their pace, its nose a little lower.
         Driver = new TrafficDriverDefinition
         {

@@ -25,6 +25,9 @@ public static class BikeTemplate
     public static readonly Vector3 HandlePoint = new(-0.75f, 0f, -0.1f);
     public static readonly Vector3 HandleVolume = new(1.1f, 1.8f, 1.8f);
 
+    /// <summary>A rider's origin: the riding pose puts his pelvis 0.8 m above it, just on the saddle.</summary>
+    public static readonly Vector3 Seat = new(0f, BikeMeshes.SeatHeight + 0.05f - 0.8f, BikeMeshes.SeatZ - 0.02f);
+
     private static readonly Material bodyMaterial = new("Bike_Body", Color.white)
     {
         emissionColor = new Color(1f, 0.96f, 0.85f),
@@ -128,18 +131,30 @@ public static class BikeTemplate
         volume.isTrigger = true;
         volume.center = new Vector3(0f, HandleVolume.Y * 0.5f, 0f);
         volume.size = HandleVolume;
-        var seat = Point(go.transform, BoardingPoints.Seat, new Vector3(0f, BikeMeshes.SeatHeight, BikeMeshes.SeatZ), Quaternion.Identity);
-        Point(go.transform, BoardingPoints.LaserPos, new Vector3(0f, BikeMeshes.SeatHeight + 0.75f, BikeMeshes.SeatZ + 0.15f), Quaternion.Identity);
-        Point(go.transform, BoardingPoints.CameraView + "1", new Vector3(0f, 1.5f, BikeMeshes.SeatZ + 0.05f), Quaternion.Identity);
-        Point(go.transform, BoardingPoints.CameraView + "2", new Vector3(-1.6f, 0.7f, 2.4f), Rot.Euler(5f, 150f, 0f));
+        var seat = Point(go.transform, BoardingPoints.Seat, Seat, Quaternion.Identity);
+        var saddle = Point(go.transform, "Saddle", new Vector3(0f, BikeMeshes.SeatHeight, BikeMeshes.SeatZ), Quaternion.Identity);
+        var laser = Point(go.transform, BoardingPoints.LaserPos, new Vector3(0f, BikeMeshes.SeatHeight + 0.75f, BikeMeshes.SeatZ + 0.15f), Quaternion.Identity);
+        var firstPerson = Point(go.transform, BoardingPoints.CameraView + "1", new Vector3(0f, 1.5f, BikeMeshes.SeatZ + 0.05f), Quaternion.Identity);
+        var wheelView = Point(go.transform, BoardingPoints.CameraView + "2", new Vector3(-1.6f, 0.7f, 2.4f), Rot.Euler(5f, 150f, 0f));
 
-        var pose = Point(go.transform, "RiderPose", seat.localPosition, Quaternion.Identity);
+        var record = go.AddComponent<BikeComponents>();
+        record.handleTrigger = handle;
+        record.sitPoint = seat;
+        record.laser_pos = laser;
+        var views = record.cameraViewSetting;
+        views.distance = d.CameraDistance;
+        views.height = d.CameraHeight;
+        views.Angle = d.CameraAngle;
+        views.cameraViews.Add(firstPerson.gameObject);
+        views.cameraViews.Add(wheelView.gameObject);
+
+        var pose = Point(go.transform, "RiderPose", saddle.localPosition, Quaternion.Identity);
         var riderPose = go.AddComponent<RiderPose>();
-        riderPose.hips = seat;
+        riderPose.hips = saddle;
         riderPose.leftHand = gripLeft;
         riderPose.rightHand = gripRight;
-        riderPose.leftFoot = Point(pose, "FootLeft", BikeMeshes.FootPeg with { X = -BikeMeshes.FootPeg.X } - seat.localPosition, Quaternion.Identity);
-        riderPose.rightFoot = Point(pose, "FootRight", BikeMeshes.FootPeg - seat.localPosition, Quaternion.Identity);
+        riderPose.leftFoot = Point(pose, "FootLeft", BikeMeshes.FootPeg with { X = -BikeMeshes.FootPeg.X } - saddle.localPosition, Quaternion.Identity);
+        riderPose.rightFoot = Point(pose, "FootRight", BikeMeshes.FootPeg - saddle.localPosition, Quaternion.Identity);
 
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = d.Mass;
@@ -293,6 +308,10 @@ public static class BikeTemplate
                 .That(handle.gameObject.GetComponent<BoxCollider>() is { isTrigger: true }, "the handle trigger has no trigger volume");
         c.Present("the bike's seat", bike.transform.Find(BoardingPoints.Seat)).Present("the bike's laser point", bike.transform.Find(BoardingPoints.LaserPos))
             .Present("the bike's first camera view", bike.transform.Find(BoardingPoints.CameraView + "1"));
+        if (c.Component<BikeComponents>(bike, "the bike") is { } record)
+            c.Present("the boarding record's handle", record.handleTrigger).Present("the boarding record's seat", record.sitPoint)
+                .Present("the boarding record's laser point", record.laser_pos)
+                .That(record.cameraViewSetting.distance > 0f, "the chase view has no distance");
         if (c.Component<RiderPose>(bike, "the bike") is { } pose)
             c.Present("the rider's hips", pose.hips).Present("the rider's left hand", pose.leftHand).Present("the rider's right hand", pose.rightHand)
                 .Present("the rider's left foot", pose.leftFoot).Present("the rider's right foot", pose.rightFoot);

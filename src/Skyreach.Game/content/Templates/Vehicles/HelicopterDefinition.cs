@@ -46,6 +46,11 @@ public sealed record HelicopterDefinition
     public required float OffPitch { get; init; }
     public required float PitchSmoothness { get; init; }
 
+    /// <summary>The chase view's framing while the hero flies: far enough back to see the rotor and where it goes.</summary>
+    public required float CameraDistance { get; init; }
+    public required float CameraHeight { get; init; }
+    public required float CameraAngle { get; init; }
+
     public void Validate()
     {
         var c = new ContentCheck($"The helicopter '{Name}'");
@@ -57,7 +62,8 @@ public sealed record HelicopterDefinition
             .Positive("UpDownSpeed", UpDownSpeed).Positive("UpDownSmoothness", UpDownSmoothness).Positive("FanRotationSpeed", FanRotationSpeed)
             .That(MainRotorSpin != Vector3.Zero, "the main rotor has no spin axis").That(TailRotorSpin != Vector3.Zero, "the tail rotor has no spin axis")
             .Positive("OnPitch", OnPitch).Positive("MovingPitch", MovingPitch).NotNegative("OffPitch", OffPitch)
-            .Positive("PitchSmoothness", PitchSmoothness)
+            .Positive("PitchSmoothness", PitchSmoothness).Positive("CameraDistance", CameraDistance)
+            .Within("CameraHeight", CameraHeight, 0f, 30f).Within("CameraAngle", CameraAngle, -30f, 60f)
             .That(MovingPitch >= OnPitch, $"MovingPitch {MovingPitch} is below OnPitch {OnPitch}")
             .That(TailLength - TailRotorRadius > RotorRadius, "the tail rotor reaches into the main rotor's disc");
         c.ThrowIfAny();
@@ -103,5 +109,8 @@ public sealed record HelicopterDefinition
         MovingPitch = 1.05f,
         OffPitch = 0f,
         PitchSmoothness = 0.8f,
+        CameraDistance = 15f,
+        CameraHeight = 4.5f,
+        CameraAngle = 8f,
     };
 }

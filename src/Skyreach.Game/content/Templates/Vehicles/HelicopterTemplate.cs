@@ -26,6 +26,9 @@ public static class HelicopterTemplate
     public static readonly Vector3 HandlePoint = new(-1.7f, 0f, 0.35f);
     public static readonly Vector3 HandleVolume = new(1.6f, 2.2f, 2.2f);
 
+    /// <summary>The pilot's seat in the body's space: a seated character's origin, his pelvis 0.45 m above it.</summary>
+    public static readonly Vector3 Seat = new(-0.38f, 0.45f, 0.38f);
+
     /// <summary>What it lands on: everything solid but vehicles, people and the hero.</summary>
     public static readonly int GroundLayers = Layers.DefaultRaycastLayers &
         ~((1 << Layers.Vehicles) | (1 << Layers.Player) | (1 << Layers.People) | (1 << Layers.Ragdoll) | (1 << Layers.Node) | (1 << Layers.Pickups));
@@ -82,10 +85,24 @@ public static class HelicopterTemplate
         volume.isTrigger = true;
         volume.center = new Vector3(0f, HandleVolume.Y * 0.5f, 0f);
         volume.size = HandleVolume;
-        Point(body, BoardingPoints.Seat, new Vector3(-0.38f, 0.85f, 0.4f), Quaternion.Identity);
-        Point(body, BoardingPoints.LaserPos, new Vector3(-0.38f, 1.65f, 0.6f), Quaternion.Identity);
-        Point(body, BoardingPoints.CameraView + "1", new Vector3(-0.38f, 1.6f, 0.45f), Quaternion.Identity);
-        Point(go.transform, BoardingPoints.CameraView + "2", new Vector3(7f, 3.5f, 9f), Rot.Euler(12f, 215f, 0f));
+        // A seated pilot's origin: his pelvis, half a metre up, sits on the left seat's cushion.
+        var seat = Point(body, BoardingPoints.Seat, Seat, Quaternion.Identity);
+        var laser = Point(body, BoardingPoints.LaserPos, new Vector3(-0.38f, 1.65f, 0.6f), Quaternion.Identity);
+        var cockpit = Point(body, BoardingPoints.CameraView + "1", new Vector3(-0.38f, 1.6f, 0.45f), Quaternion.Identity);
+        var outside = Point(go.transform, BoardingPoints.CameraView + "2", new Vector3(7f, 3.5f, 9f), Rot.Euler(12f, 215f, 0f));
+
+        // Boarding treats it as a car with a door; its own controls take over once the pilot sits.
+        var record = go.AddComponent<CarComponents>();
+        record.handleTrigger = handle;
+        record.door = door;
+        record.sitPoint = seat;
+        record.laser_pos = laser;
+        var views = record.cameraViewSetting;
+        views.distance = d.CameraDistance;
+        views.height = d.CameraHeight;
+        views.Angle = d.CameraAngle;
+        views.cameraViews.Add(cockpit.gameObject);
+        views.cameraViews.Add(outside.gameObject);
 
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = d.Mass;
@@ -185,6 +202,10 @@ public static class HelicopterTemplate
         if (handle is not null)
             c.That(handle.gameObject.tag == BoardingPoints.HandleTriggerTag, $"the handle trigger is tagged '{handle.gameObject.tag}'")
                 .That(handle.gameObject.GetComponent<BoxCollider>() is { isTrigger: true }, "the handle trigger has no trigger volume");
+        if (c.Component<CarComponents>(heli, "the helicopter") is { } record)
+            c.Present("the boarding record's handle", record.handleTrigger).Present("the boarding record's door", record.door)
+                .Present("the boarding record's seat", record.sitPoint).Present("the boarding record's laser point", record.laser_pos)
+                .That(record.cameraViewSetting.distance > 0f, "the chase view has no distance");
         var body = heli.transform.Find(BodyName);
         c.Present("the helicopter's door", body?.Find(BoardingPoints.Door)).Present("the helicopter's seat", body?.Find(BoardingPoints.Seat))
             .Present("the helicopter's laser point", body?.Find(BoardingPoints.LaserPos));
