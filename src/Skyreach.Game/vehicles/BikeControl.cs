@@ -224,6 +224,7 @@ public sealed class BikeControl : Behaviour, IDumpState
         if (status == VehicleStatus.EmptyOff) Park(body, dt);
         else Drive(body, along, dt);
         Balance(body, along);
+        Track(body, along);
         Gearbox(along);
 
         if (status != VehicleStatus.EmptyOff)
@@ -377,6 +378,8 @@ public sealed class BikeControl : Behaviour, IDumpState
             if (!f.isGrounded && b.isGrounded) force = 0f;
             // A part throttle (the autopilot's cruise) holds a speed rather than a force.
             if (b.rpm > WantedRPMPerThrottle * accel) force = 0f;
+            // The rear tyre sliding sideways has no grip to spare for driving: the throttle eases until it bites.
+            if (b.GetGroundHit(out var hit)) force *= Mathf.Clamp01(1f - (MathF.Abs(hit.sidewaysSlip) - SlideStart) / SlideSpan);
             b.motorTorque = force * r;
         }
         else if (accel < 0f && reversing)
@@ -489,6 +492,25 @@ public sealed class BikeControl : Behaviour, IDumpState
         var push = s.leanStiffness * error - s.leanDamping * leanRate;
         body.AddTorque(-fwd * push, ForceMode.Acceleration);
     }
+
+    /// <summary>
+    /// Ridden with both wheels down, the bike goes where its front wheel points: a yaw rate beyond the one the steering
+    /// geometry gives is the rear stepping out, and is taken back. Without it full throttle through a fast bend spins
+    /// the bike round and throws it down.
+    /// </summary>
+    private void Track(Rigidbody body, float along)
+    {
+        if (!loaded || onStand || !front!.isGrounded || !rear!.isGrounded || wheelbase <= 0f) return;
+        var wanted = along * MathF.Tan(front.steerAngle * Mathf.Deg2Rad) / wheelbase;
+        var actual = body.angularVelocity.Y;
+        var error = wanted - actual;
+        if (MathF.Abs(error) < RollRateDeadBand) return;
+        body.AddTorque(Vector3.UnitY * (error * bikeSetting.trackStiffness), ForceMode.Acceleration);
+    }
+
+    /// <summary>Metres per second of the rear tyre's sideways slide at which the throttle starts to ease, and over which it is gone.</summary>
+    private const float SlideStart = 0.3f;
+    private const float SlideSpan = 0.7f;
 
     /// <summary>An automatic box by road speed: the revs run from idle to the red line through each gear.</summary>
     private void Gearbox(float along)

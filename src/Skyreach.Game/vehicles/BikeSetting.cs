@@ -62,6 +62,12 @@ public sealed class BikeSetting
     public float leanStiffness;
     public float leanDamping;
 
+    /// <summary>
+    /// Angular acceleration, per radian per second, that takes back a yaw beyond what the steering asks (the rear
+    /// stepping out), as a rider catches a slide.
+    /// </summary>
+    public float trackStiffness;
+
     /// <summary>The lean to the left the side stand holds a parked bike at.</summary>
     public float standLean;
 

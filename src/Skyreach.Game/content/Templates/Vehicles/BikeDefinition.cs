@@ -63,6 +63,9 @@ public sealed record BikeDefinition
     public required float MaxLean { get; init; }
     public required float LeanStiffness { get; init; }
     public required float LeanDamping { get; init; }
+
+    /// <summary>How hard a yaw beyond the steering's is taken back, per second.</summary>
+    public required float TrackStiffness { get; init; }
     public required float StandLean { get; init; }
     public required float StandSpeed { get; init; }
 
@@ -102,7 +105,7 @@ public sealed record BikeDefinition
             .Within("WheelieMargin", WheelieMargin, 0.05f, 1f).Positive("FrontBrake", FrontBrake).Positive("RearBrake", RearBrake)
             .NotNegative("EngineBrake", EngineBrake).Positive("HoldBrake", HoldBrake).Within("MaxSteerAngle", MaxSteerAngle, 5f, 45f)
             .Positive("MaxCornering", MaxCornering).Positive("SteerSpeed", SteerSpeed).Within("MaxLean", MaxLean, 5f, 60f)
-            .Positive("LeanStiffness", LeanStiffness).Positive("LeanDamping", LeanDamping).Within("StandLean", StandLean, 1f, 15f)
+            .Positive("LeanStiffness", LeanStiffness).Positive("LeanDamping", LeanDamping).Positive("TrackStiffness", TrackStiffness).Within("StandLean", StandLean, 1f, 15f)
             .Positive("StandSpeed", StandSpeed).NotEmpty("GearSpeeds", GearSpeeds).Positive("IdleRPM", IdleRPM)
             .Positive("MaxHealth", MaxHealth).Positive("CameraDistance", CameraDistance)
             .Within("CameraHeight", CameraHeight, 0f, 10f).Within("CameraAngle", CameraAngle, -30f, 60f)
@@ -180,6 +183,7 @@ public sealed record BikeDefinition
         MaxLean = 45f,
         LeanStiffness = 60f,
         LeanDamping = 14f,
+        TrackStiffness = 12f,
         StandLean = 6f,
         StandSpeed = 1f,
         GearSpeeds = [12f, 19f, 25f, 30f, 34f, 38f],

@@ -212,6 +212,7 @@ public static class BikeTemplate
         s.maxLean = d.MaxLean;
         s.leanStiffness = d.LeanStiffness;
         s.leanDamping = d.LeanDamping;
+        s.trackStiffness = d.TrackStiffness;
         s.standLean = d.StandLean;
         s.standSpeed = d.StandSpeed;
         s.gearSpeeds = d.GearSpeeds.ToArray();
