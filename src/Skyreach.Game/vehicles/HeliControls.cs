@@ -16,6 +16,8 @@ public sealed class HeliControls : Behaviour, IDumpState
     public const string ForwardAxis = "Vertical";
     public const string SideAxis = "Horizontal";
     public const string UpDownAxis = "UpDown";
+    /// <summary>The keyboard's turn, added to the HUD's turning stick: in keyboard play the pointer is held and no stick can be dragged.</summary>
+    public const string TurnAxis = "HeliTurn";
 
     private Movement? move;
     private float vertical, horizontal, upDown, rotate;
@@ -42,7 +44,7 @@ public sealed class HeliControls : Behaviour, IDumpState
             vertical = Input.GetAxis(ForwardAxis) + (hud?.moveXZJoystick?.Vertical ?? 0f);
             horizontal = Input.GetAxis(SideAxis) + (hud?.moveXZJoystick?.Horizontal ?? 0f);
             upDown = Input.GetAxis(UpDownAxis) + (hud?.moveYJoystick?.Vertical ?? 0f);
-            rotate = hud?.rotateYJoystick?.Horizontal ?? 0f;
+            rotate = (hud?.rotateYJoystick?.Horizontal ?? 0f) + Input.GetAxis(TurnAxis);
         }
         move.SetInputs(vertical, horizontal, upDown, engineEnabled, rotate);
     }

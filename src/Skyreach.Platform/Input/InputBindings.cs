@@ -29,6 +29,8 @@ public sealed class InputBindings
         // The helicopter's climb: Space up, Left Control down; on a pad the right bumper climbs and the left descends,
         // as they shift a car's gears up and down (nothing reads both at once).
         b.BindAxis("UpDown", (KeyCode.LeftControl, KeyCode.Space), (KeyCode.JoystickButton4, KeyCode.JoystickButton5));
+        // Its turn on the spot, for a keyboard that has no turning stick under the pointer: Q left, R right.
+        b.BindAxis("HeliTurn", (KeyCode.Q, KeyCode.R));
         b.BindPointer("Mouse X", PointerAxis.X);
         b.BindPointer("Mouse Y", PointerAxis.Y);
         b.BindPointer("Mouse ScrollWheel", PointerAxis.Wheel);

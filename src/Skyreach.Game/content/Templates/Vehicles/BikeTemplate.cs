@@ -23,7 +23,8 @@ public static class BikeTemplate
 {
     /// <summary>Where a rider steps to mount from the left, the side the stand is on.</summary>
     public static readonly Vector3 HandlePoint = new(-0.75f, 0f, -0.1f);
-    public static readonly Vector3 HandleVolume = new(1.1f, 1.8f, 1.8f);
+    // The whole of the rider's side, so walking up to the bike from in front or behind finds it.
+    public static readonly Vector3 HandleVolume = new(1.4f, 1.8f, 2.6f);
 
     /// <summary>A rider's origin: the riding pose puts his pelvis 0.8 m above it, just on the saddle.</summary>
     public static readonly Vector3 Seat = new(0f, BikeMeshes.SeatHeight + 0.05f - 0.8f, BikeMeshes.SeatZ - 0.02f);
