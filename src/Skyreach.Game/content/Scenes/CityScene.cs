@@ -187,8 +187,8 @@ public static class CityScene
     public const string BikeName = "ParkedBike";
 
     /// <summary>
-    /// The helicopter on its pad, and motorbikes on their stands at the pavement's edge: one a few steps behind the
-    /// start, where the opening view turns round to find it, one by the helipad and one on the far side of the start.
+    /// The helicopter on its pad, and motorbikes on their stands: two at the pavement's edge behind the start (the
+    /// first a few steps away, where turning round finds it) and one on the plaza beside the helipad.
     /// </summary>
     private static void PlaceVehicles(CityLayout city)
     {
@@ -205,14 +205,14 @@ public static class CityScene
         var f = city.StartForward;
         var right = new Vector3(f.Z, 0f, -f.X);
         var start = city.StartPosition;
-        // Behind the start, then ahead of it beyond the people and the guns.
+        // Behind the start, and further back along the same kerb.
         TryKerb(city, start - f * 5f, f, right, spots);
-        TryKerb(city, start + f * 24f, f, right, spots);
-        if (city.Helipad is { } pad)
+        TryKerb(city, start - f * 16f, f, right, spots);
+        if (city.Helipad is { } pad && city.BlockAt(pad.Column, pad.Row) is { } plaza)
         {
             // On the plaza beside the pad, clear of the rotor's circle.
             var at = pad.Centre + CityLayout.YawToForward(pad.Yaw + 90f) * (pad.Clearance + 2f);
-            if (city.IsOnPavement(at, 0.8f)) spots.Add((at with { Y = CityTuning.KerbHeight }, pad.Yaw + 30f));
+            if (plaza.Interior.Shrink(1.5f).Contains(at.X, at.Z)) spots.Add((at with { Y = CityTuning.KerbHeight }, pad.Yaw + 30f));
         }
         return spots;
     }

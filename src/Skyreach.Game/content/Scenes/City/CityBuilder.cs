@@ -113,9 +113,18 @@ public static class CityBuilder
     {
         if (layout.Waterfront is not { } w) return;
         var group = Group(w.Name, root, CityLayers.Ground);
-        var quay = Renderable("Quay", group, WaterfrontMeshes.Quay(w), m.Pavement, CityLayers.Ground, castShadows: false);
-        // From the bed up: the wall stands in the water and wheels roll on its top.
-        AddBox(quay, new Vector3(w.Quay.MinX, w.BedLevel, w.Quay.MinZ), new Vector3(w.Quay.MaxX, w.QuayHeight, w.Quay.MaxZ));
+        // Its wall stands up out of the water in the sun.
+        var quay = Renderable("Quay", group, WaterfrontMeshes.Quay(w), m.Pavement, CityLayers.Ground);
+        // From the bed up: the wall stands in the water and wheels roll on its top. Its kerb stands a centimetre short
+        // of the city's edge, so a street's very end is still road.
+        var q = w.Side switch
+        {
+            BlockSide.South => w.Quay with { MaxZ = w.Quay.MaxZ - QuayKerbGap },
+            BlockSide.North => w.Quay with { MinZ = w.Quay.MinZ + QuayKerbGap },
+            BlockSide.West => w.Quay with { MaxX = w.Quay.MaxX - QuayKerbGap },
+            _ => w.Quay with { MinX = w.Quay.MinX + QuayKerbGap },
+        };
+        AddBox(quay, new Vector3(q.MinX, w.BedLevel, q.MinZ), new Vector3(q.MaxX, w.QuayHeight, q.MaxZ));
 
         var water = Renderable("Water", group, WaterfrontMeshes.Water(w), m.Water, Layers.Water, castShadows: false);
         water.tag = WaterTag;
@@ -127,6 +136,8 @@ public static class CityBuilder
         var bed = new GameObject("Bed", group) { isStatic = true, layer = CityLayers.Ground };
         AddBox(bed, new Vector3(w.Water.MinX, w.BedLevel - GroundThickness, w.Water.MinZ), new Vector3(w.Water.MaxX, w.BedLevel, w.Water.MaxZ));
     }
+
+    private const float QuayKerbGap = 0.01f;
 
     private static void BuildHelipad(CityLayout layout, Transform root, CityMaterials m)
     {
