@@ -301,6 +301,7 @@ public sealed unsafe class DesktopHost
     private void RenderTimed(RenderBench b, int w, int h)
     {
         renderer.ShadowQuality = b.Quality;
+        renderer.SkipOffscreen = b.SkipOffscreen;
         Rlgl.DrawRenderBatchActive();
         GlNative.Finish();
         var start = Stopwatch.GetTimestamp();

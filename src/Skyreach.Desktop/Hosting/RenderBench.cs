@@ -7,7 +7,10 @@ namespace Skyreach.Desktop.Hosting;
 /// The window's render benchmark: once the view has settled, the shadow qualities take turns frame by frame, so
 /// all of them see the same scene and the same load on the machine, and the figures come out as ratios of one run:
 /// each turn's frame time over the shadowless frame of the same turn, the middle of all the turns taken, and the
-/// turn nineteen in twenty stay under (the frames that redraw a kept shadow map among them).
+/// turn nineteen in twenty stay under (the frames that redraw a kept shadow map among them). Then the minimap takes
+/// its turns with high shadows: two frames drawn as the game draws them (the map's camera draws every other frame,
+/// so one of the two carries it) and two with every off-screen camera left out; its figure is the middle of the
+/// turns' ratios of the first pair's time over the second's.
 /// </summary>
 public sealed class RenderBench
 {
@@ -21,6 +24,7 @@ public sealed class RenderBench
     public static readonly ShadowQuality[] Order = [ShadowQuality.High, ShadowQuality.Off, ShadowQuality.Low];
 
     private readonly double[,] times = new double[Turns, 3];
+    private readonly double[,] mapTimes = new double[Turns, 2];
     private readonly int[] maxDrawCalls = new int[3];
     private readonly int[] maxShadowCalls = new int[3];
     private int frame;
@@ -32,7 +36,17 @@ public sealed class RenderBench
 
     public bool Started { get; private set; }
 
-    public bool Done => frame >= (WarmTurns + Turns) * Order.Length;
+    /// <summary>Frames of a minimap turn: two with the map as the game draws it, two without it.</summary>
+    private const int MapTurnFrames = 4;
+
+    private int ShadowFrames => (WarmTurns + Turns) * Order.Length;
+
+    public bool Done => frame >= ShadowFrames + (WarmTurns + Turns) * MapTurnFrames;
+
+    private bool InMapTurns => frame >= ShadowFrames;
+
+    /// <summary>Whether the next frame leaves out the cameras that draw into textures (the minimap's).</summary>
+    public bool SkipOffscreen => InMapTurns && (frame - ShadowFrames) % MapTurnFrames >= 2;
 
     /// <summary>Whether timing has begun by this game time; once begun it runs to the end.</summary>
     public bool StartIfDue(float gameTime)
@@ -42,12 +56,20 @@ public sealed class RenderBench
     }
 
     /// <summary>The quality the next frame is drawn with.</summary>
-    public ShadowQuality Quality => Order[frame % Order.Length];
+    public ShadowQuality Quality => InMapTurns ? ShadowQuality.High : Order[frame % Order.Length];
 
     /// <summary>Counts one frame drawn with <see cref="Quality"/>.</summary>
     public void Record(double renderMs, int drawCalls, int shadowDrawCalls)
     {
         if (Done) return;
+        if (InMapTurns)
+        {
+            var f = frame - ShadowFrames;
+            var mapTurn = f / MapTurnFrames - WarmTurns;
+            if (mapTurn >= 0) mapTimes[mapTurn, f % MapTurnFrames >= 2 ? 1 : 0] += renderMs;
+            frame++;
+            return;
+        }
         var k = frame % Order.Length;
         var turn = frame / Order.Length - WarmTurns;
         if (turn >= 0)
@@ -71,6 +93,7 @@ public sealed class RenderBench
             ("render.shadow_draw_calls", maxShadowCalls[Index(ShadowQuality.High)]),
             ("render.draw_calls_low", maxDrawCalls[Index(ShadowQuality.Low)]),
             ("render.draw_calls_off", maxDrawCalls[Index(ShadowQuality.Off)]),
+            ("minimap.render_ratio", MapRatio()),
         ];
     }
 
@@ -90,6 +113,18 @@ public sealed class RenderBench
         Array.Sort(ratios, 0, n);
         if (fraction == 0.5 && n % 2 == 0) return 0.5 * (ratios[n / 2 - 1] + ratios[n / 2]);
         return ratios[Math.Min(n - 1, (int)(fraction * n))];
+    }
+
+    /// <summary>The middle of the minimap turns' ratios: the map drawn as the game draws it over no map at all.</summary>
+    private double MapRatio()
+    {
+        var ratios = new double[Turns];
+        var n = 0;
+        for (var t = 0; t < Turns; t++)
+            if (mapTimes[t, 1] > 0) ratios[n++] = mapTimes[t, 0] / mapTimes[t, 1];
+        if (n == 0) return double.NaN;
+        Array.Sort(ratios, 0, n);
+        return n % 2 == 0 ? 0.5 * (ratios[n / 2 - 1] + ratios[n / 2]) : ratios[n / 2];
     }
 
     private static int Index(ShadowQuality q) => Array.IndexOf(Order, q);

@@ -88,6 +88,9 @@ public sealed unsafe partial class Renderer : IDisposable
 
     public bool HasView { get; private set; }
 
+    /// <summary>Leaves out the cameras that draw into textures (the minimap's): the render benchmark's frames without them.</summary>
+    public bool SkipOffscreen { get; set; }
+
     public TextureCache Textures => textures;
 
     public void Render(EngineLoop engine, int width, int height)
@@ -111,6 +114,7 @@ public sealed unsafe partial class Renderer : IDisposable
             if (!cam.IsAlive() || !cam.isActiveAndEnabled) continue;
             if (cam.targetTexture is { } rt)
             {
+                if (SkipOffscreen) continue;
                 var target = Target(rt);
                 Raylib.BeginTextureMode(target);
                 RenderCamera(cam, world, rt.width, rt.height, toWindow: false);

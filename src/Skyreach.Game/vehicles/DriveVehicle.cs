@@ -13,10 +13,12 @@ using Skyreach.Platform.Physics;
 namespace Skyreach.Vehicles;
 
 /// <summary>
-/// Gets a character into a car or onto a motorbike and out again. Standing in a vehicle's "HandleTrigger" volume the
-/// hero is offered the vehicle ("VehicleInteraction" boards it); a computer-driven character boards when its
-/// <see cref="drive"/> is set. The character walks to the door, becomes a child of the seat and steps through the
-/// sequence on its animation state's normalised time, with its own movement and abilities off while it sits.
+/// Gets a character into a car, onto a motorbike or into the helicopter and out again. Standing in a vehicle's
+/// "HandleTrigger" volume the hero is offered the vehicle ("VehicleInteraction" boards it); a computer-driven
+/// character boards when its <see cref="drive"/> is set (the helicopter is the hero's alone). The character walks to
+/// the door, becomes a child of the seat and steps through the sequence on its animation state's normalised time,
+/// with its own movement and abilities off while it sits. The helicopter goes through the car's sequence, door and
+/// all; its engine runs from the hero's boarding request until he has climbed out.
 /// </summary>
 public sealed partial class DriveVehicle : Behaviour, IDumpState
 {
@@ -45,6 +47,8 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
     private BikeComponents? bikeComponents;
     private AIVehicle? m_AIVehicle;
     private VehicleControl? m_VehicleControl;
+    private BikeControl? m_BikeControl;
+    private HeliControls? heliControls;
     private Transform? handleTrigger;
     private Transform? door;
     private Transform? sitPoint;
@@ -55,7 +59,7 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
 
     // What the last handle volume's vehicle carries, looked up once per vehicle.
     private Transform? lookedUpRoot;
-    private bool rootHasCar, rootHasBike;
+    private bool rootHasCar, rootHasBike, rootHasHeli;
 
     private static readonly int CarStatusId = Animator.StringToHash("CarStatus");
     private static readonly int BikeStatusId = Animator.StringToHash("BikeStatus");
@@ -73,6 +77,8 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
 
     internal bool GettingOnCar => gettingOnCar;
     internal bool GettingOnBike => gettingOnBike;
+    internal BikeControl? BoardedBike => m_BikeControl;
+    internal HeliControls? BoardedHelicopter => heliControls;
 
     public override void Start()
     {
@@ -138,12 +144,32 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
         {
             bikeComponents = bike;
             m_AIVehicle = root.GetComponent<AIVehicle>();
+            m_BikeControl = root.GetComponent<BikeControl>();
             handleTrigger = bike.handleTrigger;
             sitPoint = bike.sitPoint;
             gettingOnCar = false;
             gettingOnBike = true;
             SetPrompt(false);
             TriggerControls(1);
+        }
+        // A helicopter without the car's record would leave the hero stuck in a sequence with no seat: it is not boarded.
+        if (agentType == AgentType.Player && root.GetComponent<HeliControls>() is { } heli && root.GetComponent<CarComponents>() is { } cockpit)
+        {
+            // The helicopter has no autopilot, and its own flight model: the car's parts kept so far are not its.
+            m_AIVehicle = null;
+            m_VehicleControl = null;
+            m_BikeControl = null;
+            heliControls = heli;
+            heli.engineEnabled = true;
+            carComponents = cockpit;
+            door = cockpit.door;
+            handleTrigger = cockpit.handleTrigger;
+            sitPoint = cockpit.sitPoint;
+            gettingOnCar = true;
+            gettingOnBike = false;
+            SetPrompt(false);
+            TriggerControls(-1);
+            TriggerControls(2);
         }
         TriggerEnterUI(other, false);
         TriggerExitUI(true);
@@ -174,6 +200,7 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
         else if (vehicle.GetComponent<BikeComponents>() is { sitPoint: not null } bike)
         {
             bikeComponents = bike;
+            m_BikeControl = vehicle.GetComponent<BikeControl>();
             (handleTrigger, sitPoint) = (bike.handleTrigger, bike.sitPoint);
             gettingOnBike = true;
             playerBikeStatus = PlayerBikeStatus.Sit;
@@ -313,6 +340,11 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
                 if (t >= 1f)
                 {
                     Next(6f, PlayerCarStatus.CloseDoor);
+                    if (heliControls is not null)
+                    {
+                        if (heliControls.IsAlive()) heliControls.engineEnabled = false;
+                        heliControls = null;
+                    }
                     break;
                 }
                 if (t > 0.3f) Approach(handleTrigger);
@@ -520,7 +552,7 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
         if (GameControl.manager?.getInVehicle is { } prompt && prompt.IsAlive() && prompt.activeSelf != shown) prompt.SetActive(shown);
     }
 
-    /// <summary>Hero only: the enter button of each kind of vehicle the collider's root is.</summary>
+    /// <summary>Hero only: the enter button of each kind of vehicle the collider's root is (a helicopter is also a car).</summary>
     public void TriggerEnterUI(Collider other, bool _enable)
     {
         if (agentType != AgentType.Player) return;
@@ -532,9 +564,11 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
             lookedUpRoot = root;
             rootHasCar = root.gameObject.GetComponent<CarComponents>() is not null;
             rootHasBike = root.gameObject.GetComponent<BikeComponents>() is not null;
+            rootHasHeli = root.gameObject.GetComponent<HeliControls>() is not null;
         }
         if (rootHasCar) Show(hud.carEnterButton, _enable);
         if (rootHasBike) Show(hud.bikeEnterButton, _enable);
+        if (rootHasHeli) Show(hud.heliEnterButton, _enable);
     }
 
     /// <summary>Hero only: the exit button.</summary>

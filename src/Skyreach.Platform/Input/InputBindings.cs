@@ -24,6 +24,11 @@ public sealed class InputBindings
         b.BindButton("Submit", KeyCode.Return);
         b.BindAxis("Horizontal", (KeyCode.A, KeyCode.D), (KeyCode.LeftArrow, KeyCode.RightArrow));
         b.BindAxis("Vertical", (KeyCode.S, KeyCode.W), (KeyCode.DownArrow, KeyCode.UpArrow));
+        // The helicopter's climb: Space up, Left Control down; on a pad the right bumper climbs and the left descends,
+        // as they shift a car's gears up and down (nothing reads both at once).
+        b.BindAxis("UpDown", (KeyCode.LeftControl, KeyCode.Space), (KeyCode.JoystickButton4, KeyCode.JoystickButton5));
+        // Its turn on the spot, for a keyboard that has no turning stick under the pointer: Q left, R right.
+        b.BindAxis("HeliTurn", (KeyCode.Q, KeyCode.R));
         b.BindPointer("Mouse X", PointerAxis.X);
         b.BindPointer("Mouse Y", PointerAxis.Y);
         b.BindPointer("Mouse ScrollWheel", PointerAxis.Wheel);

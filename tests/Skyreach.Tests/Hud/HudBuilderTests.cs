@@ -247,10 +247,15 @@ public class HudBuilderTests
         // Driving in simple mode brings up no driving buttons either.
         h.carControls!.SetActive(true);
         Assert.False(h.carControls.transform.Find("AccelerateButton")!.gameObject.activeInHierarchy);
+        // Nor flying: the keys fly the helicopter.
+        h.heliControls!.SetActive(true);
+        GameObject[] sticks = [h.moveXZJoystick!.gameObject, h.moveYJoystick!.gameObject, h.rotateYJoystick!.gameObject];
+        foreach (var w in sticks) Assert.False(w.activeInHierarchy, w.name + " is showing");
 
         HudBuilder.ApplyControlMode(h, touch: true);
         foreach (var w in touchOnly) Assert.True(w.activeInHierarchy, w.name + " is hidden");
         Assert.True(h.carControls.transform.Find("AccelerateButton")!.gameObject.activeInHierarchy);
+        foreach (var w in sticks) Assert.True(w.activeInHierarchy, w.name + " is hidden");
     }
 
     [Fact]

@@ -41,10 +41,15 @@ public sealed class VehicleHealthManager : Behaviour, IDamageable, IDumpState
     public Material? destroyedMaterial;
 
     private VehicleControl? car;
+    private BikeControl? bike;
 
     public GameObject? damageEffect => hitImpact;
 
-    public override void Awake() => car = GetComponent<VehicleControl>();
+    public override void Awake()
+    {
+        car = GetComponent<VehicleControl>();
+        bike = GetComponent<BikeControl>();
+    }
 
     public override void Start()
     {
@@ -71,6 +76,7 @@ public sealed class VehicleHealthManager : Behaviour, IDamageable, IDumpState
             health -= amount;
             // Any hit makes a traffic driver give up (a car component's driving flag joins this once boarding exists).
             if (car.IsAlive()) car.StopDriver();
+            if (bike.IsAlive()) bike.StopDriver();
         }
         if (health <= 0f) Destruction();
         else if (health < BurnFraction * maxHealth) ShowFire();

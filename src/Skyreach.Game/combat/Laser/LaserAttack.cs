@@ -139,8 +139,9 @@ public sealed class LaserAttack : Behaviour
         if (body.IsAlive())
         {
             body.AddForceAtPosition(-hit.normal * forceToApplyOnObject * dt, hit.point, ForceMode.VelocityChange);
-            // The beam on a car stops its traffic driver.
+            // The beam on a car or a bike stops its traffic driver.
             body.gameObject.GetComponent<VehicleControl>()?.StopDriver();
+            body.gameObject.GetComponent<BikeControl>()?.StopDriver();
             Burn(body.gameObject.GetComponent<IDamageable>(), dt);
         }
         else

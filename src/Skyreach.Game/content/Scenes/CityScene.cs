@@ -52,6 +52,7 @@ public static class CityScene
         var (viewYaw, viewPitch) = StartView(city);
         var hero = HeroTemplate.Create(city.StartPosition, viewYaw);
         var people = PlaceStartScenery(city, viewYaw);
+        PlaceVehicles(city);
         AddWorldBoundary(city);
         // The streets start with traffic, placed as the spawner places a car, each with its driver; the spawner then
         // keeps it up.
@@ -233,6 +234,56 @@ public static class CityScene
             break;
         }
         return placed;
+    }
+
+    public const string HelicopterName = "Helicopter";
+    public const string BikeName = "ParkedBike";
+
+    /// <summary>
+    /// The helicopter on its pad, and motorbikes on their stands: two at the pavement's edge behind the start (the
+    /// first a few steps away, where turning round finds it) and one on the plaza beside the helipad.
+    /// </summary>
+    private static void PlaceVehicles(CityLayout city)
+    {
+        if (city.Helipad is { } pad) HelicopterTemplate.Spawn(HelicopterName, CityBuilder.HelipadTop(pad), pad.Yaw);
+        var placed = 0;
+        foreach (var p in BikeSpots(city))
+            BikeTemplate.Spawn(BikeName + "_" + placed++, p.Position, p.Yaw, VehicleStatus.EmptyOff);
+    }
+
+    /// <summary>Where the parked bikes stand: on the pavement, half a metre in from the kerb, angled to the road.</summary>
+    internal static List<(Vector3 Position, float Yaw)> BikeSpots(CityLayout city)
+    {
+        var spots = new List<(Vector3, float)>();
+        var f = city.StartForward;
+        var right = new Vector3(f.Z, 0f, -f.X);
+        var start = city.StartPosition;
+        // Behind the start, and further back along the same kerb.
+        TryKerb(city, start - f * 5f, f, right, spots);
+        TryKerb(city, start - f * 16f, f, right, spots);
+        if (city.Helipad is { } pad && city.BlockAt(pad.Column, pad.Row) is { } plaza)
+        {
+            // On the plaza beside the pad, clear of the rotor's circle.
+            var at = pad.Centre + CityLayout.YawToForward(pad.Yaw + 90f) * (pad.Clearance + 2f);
+            if (plaza.Interior.Shrink(1.5f).Contains(at.X, at.Z)) spots.Add((at with { Y = CityTuning.KerbHeight }, pad.Yaw + 30f));
+        }
+        return spots;
+    }
+
+    /// <summary>The pavement's edge beside a point on either side, the bike's nose turned 30 degrees out to the road.</summary>
+    private static void TryKerb(CityLayout city, Vector3 near, Vector3 along, Vector3 right, List<(Vector3, float)> spots)
+    {
+        foreach (var side in new[] { 1f, -1f })
+            for (var k = 0.5f; k < 8f; k += 0.25f)
+            {
+                var p = near + right * side * k;
+                if (city.IsOnPavement(p, 0.5f) && city.IsOnStreet(p + right * side * 1.2f))
+                {
+                    var yaw = MathF.Atan2(along.X, along.Z) * (180f / MathF.PI) + side * 30f;
+                    spots.Add((p with { Y = CityTuning.KerbHeight }, yaw));
+                    return;
+                }
+            }
     }
 
     /// <summary>Metres ahead of the start (behind it when negative) tried in turn for the parked cars.</summary>

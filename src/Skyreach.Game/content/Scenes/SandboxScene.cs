@@ -21,13 +21,19 @@ namespace Skyreach.Content.Scenes;
 /// <summary>
 /// A test bench of the engine's services: stacked boxes, a rolling ball, a capsule on a slope, a trigger, a ragdoll,
 /// a rope, a beam, particles, a walkable patch drawn as its navigation mesh, a line-up of character looks, the
-/// on-screen controls, and beyond them a long flat road with a car to drive (W, S, A, D) and the other car models
-/// parked beside it. Tab swaps driving for a free camera (W A S D, Q E, pointer) and back. Reached with --scene
-/// Sandbox.
+/// on-screen controls, and beyond them a long flat road with a car to drive (W, S, A, D), the other car models
+/// parked beside it, a motorbike on its stand and a helicopter. Tab swaps driving for a free camera (W A S D, Q E,
+/// pointer) and back; 1, 2 and 3 hand the keys to the car, the bike or the helicopter. Reached with --scene Sandbox.
 /// </summary>
 public static class SandboxScene
 {
     public const string PlayerCarName = "PlayerCar";
+    public const string BikeName = "Motorbike";
+    public const string HelicopterName = "Helicopter";
+
+    /// <summary>The motorbike stands on its stand to the right of the car, the helicopter further up the road.</summary>
+    public static readonly Vector3 BikeStart = new(4f, 0f, 33f);
+    public static readonly Vector3 HelicopterStart = new(12f, 0f, 72f);
 
     /// <summary>The road starts at the bench's far edge and runs 700 m along +Z, 40 m wide.</summary>
     public static readonly Vector3 RoadCentre = new(0f, -0.5f, 380f);
@@ -182,13 +188,17 @@ public static class SandboxScene
         CarTemplates.Spawn(CarModelDefinition.Hatchback, "ParkedHatchback", new Vector3(-7f, 0.02f, 36f), 20f, VehicleStatus.EmptyOff);
         CarTemplates.Spawn(CarModelDefinition.Van, "ParkedVan", new Vector3(7f, 0.02f, 40f), -15f, VehicleStatus.EmptyOff);
         CarTemplates.Spawn(CarModelDefinition.Police, "ParkedPoliceCar", new Vector3(-12f, 0.02f, 46f), 160f, VehicleStatus.EmptyOff);
+        var bike = BikeTemplate.Spawn(BikeName, BikeStart, -10f, VehicleStatus.EmptyOff);
+        var heli = HelicopterTemplate.Spawn(HelicopterName, HelicopterStart, 0f);
         var chase = cam.AddComponent<CarChaseView>();
         chase.target = car.transform;
-        // W A S D drive the car first; Tab hands them to the free camera and back.
+        // W A S D drive the car first; Tab hands them to the free camera and back, 1 2 3 to the car, bike or helicopter.
         var views = cam.AddComponent<SandboxViews>();
         views.fly = cam.GetComponent<FlyCamera>();
         views.chase = chase;
         views.car = car.GetComponent<AIVehicle>();
+        views.bike = bike.GetComponent<AIVehicle>();
+        views.heli = heli.GetComponent<Skyreach.Vehicles.HeliControls>();
     }
 
     /// <summary>A painted mark with no collider.</summary>

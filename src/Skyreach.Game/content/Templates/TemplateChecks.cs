@@ -31,6 +31,8 @@ public static class TemplateChecks
                 DriverTemplates.Check(DriverTemplates.TrafficDriver),
                 PoliceTemplates.Check(PoliceTemplates.OfficerTemplate),
                 PoliceTemplates.CheckPatrolCar(PoliceTemplates.PatrolCar),
+                BikeTemplate.Check(BikeTemplate.Template()),
+                HelicopterTemplate.Check(HelicopterTemplate.Template()),
             ];
         }
         finally

@@ -20,6 +20,8 @@ public class DefinitionTests
         ExplosionDefinition.Standard.Validate();
         CashPickupDefinition.Standard.Validate();
         WantedLevelsDefinition.Standard.Validate();
+        BikeDefinition.Standard.Validate();
+        HelicopterDefinition.Standard.Validate();
     }
 
     public static TheoryData<string, Action, string> Broken() => new()
@@ -42,6 +44,14 @@ public class DefinitionTests
         { "a parked car of no model", () => (ParkedCarDefinition.Standard with { Models = [] }).Validate(), "Models" },
         { "a flash that never fades", () => (ExplosionDefinition.Standard with { FlashSeconds = 0f }).Validate(), "FlashSeconds" },
         { "cash nobody can walk over", () => (CashPickupDefinition.Standard with { TriggerSize = Vector3.Zero }).Validate(), "TriggerSize" },
+        { "a boost that slows the bike", () => (BikeDefinition.Standard with { BoostPower = 1000f }).Validate(), "BoostPower" },
+        { "a bike whose gears do not climb", () => (BikeDefinition.Standard with { GearSpeeds = [12f, 10f, 38f] }).Validate(), "gear 2" },
+        { "a bike that cannot reach its top speed", () => (BikeDefinition.Standard with { GearSpeeds = [12f, 20f] }).Validate(), "top gear" },
+        { "a bike that sits on its springs' stops", () => (BikeDefinition.Standard with { Springs = 5000f }).Validate(), "Travel" },
+        { "a stand that lays the bike down", () => (BikeDefinition.Standard with { StandLean = 40f }).Validate(), "StandLean" },
+        { "a helicopter that never lifts off", () => (HelicopterDefinition.Standard with { MoveOnPercentage = 1.5f }).Validate(), "MoveOnPercentage" },
+        { "a tail rotor in the main rotor's disc", () => (HelicopterDefinition.Standard with { TailLength = 4.5f }).Validate(), "tail rotor" },
+        { "a helicopter quieter moving than idling", () => (HelicopterDefinition.Standard with { MovingPitch = 0.5f }).Validate(), "MovingPitch" },
         { "too few stars", () => (WantedLevelsDefinition.Standard with { Stars = [(1, 0, 2, 20)] }).Validate(), "fewer than the 5 levels" },
     };
 

@@ -18,7 +18,7 @@ public class TemplateChecksTests
     {
         using var host = new HeadlessHost(seed: 3);
         var checks = TemplateChecks.RunAll();
-        Assert.Equal(13, checks.Count);
+        Assert.Equal(15, checks.Count);
         Assert.All(checks, c => Assert.True(c.Problems.Count == 0, c.ToString()));
     }
 

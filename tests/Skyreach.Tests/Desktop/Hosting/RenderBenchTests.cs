@@ -38,14 +38,36 @@ public class RenderBenchTests
     public void The_qualities_take_turns_frame_by_frame()
     {
         var bench = new RenderBench(0f);
-        var seen = new List<ShadowQuality>();
+        var seen = new List<(ShadowQuality Quality, bool Skip)>();
         while (!bench.Done)
         {
-            seen.Add(bench.Quality);
+            seen.Add((bench.Quality, bench.SkipOffscreen));
             bench.Record(1.0, 1, 0);
         }
-        Assert.Equal((RenderBench.WarmTurns + RenderBench.Turns) * 3, seen.Count);
-        Assert.All(seen.Chunk(3), turn => Assert.Equal(RenderBench.Order, turn));
+        const int turns = RenderBench.WarmTurns + RenderBench.Turns;
+        Assert.Equal(turns * 3 + turns * 4, seen.Count);
+        Assert.All(seen.Take(turns * 3).Chunk(3), turn => Assert.Equal(RenderBench.Order, turn.Select(f => f.Quality)));
+        Assert.All(seen.Take(turns * 3), f => Assert.False(f.Skip));
+        // Then the minimap's turns, with high shadows: two frames as the game draws them, two without the map.
+        Assert.All(seen.Skip(turns * 3).Chunk(4), turn => Assert.Equal(
+            [(ShadowQuality.High, false), (ShadowQuality.High, false), (ShadowQuality.High, true), (ShadowQuality.High, true)], turn));
+    }
+
+    [Fact]
+    public void The_minimap_figure_is_the_frames_with_the_map_over_those_without_whichever_frame_the_map_draws_in()
+    {
+        foreach (var mapOnEven in new[] { true, false })
+        {
+            var bench = new RenderBench(0f);
+            for (var i = 0; !bench.Done; i++)
+            {
+                // The map's camera draws every other frame, and adds 3 ms when it does.
+                var drawsMap = !bench.SkipOffscreen && (i % 2 == 0) == mapOnEven;
+                bench.Record(drawsMap ? 13.0 : 10.0, 1, 0);
+            }
+            var figures = bench.Figures().ToDictionary(f => f.name, f => f.value);
+            Assert.Equal(23.0 / 20.0, figures["minimap.render_ratio"], 6);
+        }
     }
 
     [Fact]

@@ -115,6 +115,35 @@ public class InputTests
         Assert.Equal(-0.5f, host.Input.GetAxis("Vertical"));
     }
 
+    [Theory]
+    [InlineData(KeyCode.Space, 1f)]
+    [InlineData(KeyCode.LeftControl, -1f)]
+    [InlineData(KeyCode.JoystickButton5, 1f)]
+    [InlineData(KeyCode.JoystickButton4, -1f)]
+    public void The_climb_axis_rises_on_space_and_the_right_bumper_and_sinks_on_left_control_and_the_left_bumper(KeyCode key, float value)
+    {
+        using var host = new HeadlessHost();
+        host.Press(key);
+        host.Step();
+        Assert.Equal(value, host.Input.GetAxis("UpDown"));
+        host.Release(key);
+        host.Step();
+        Assert.Equal(0f, host.Input.GetAxis("UpDown"));
+    }
+
+    [Fact]
+    public void The_keys_the_climb_shares_keep_their_buttons()
+    {
+        var b = InputBindings.CreateDefault();
+        // Space still jumps (and holds a car's hand brake); the bumpers still shift a manual car's gears.
+        Assert.Contains(KeyCode.Space, b.ButtonKeys("Jump")!);
+        Assert.Contains(KeyCode.JoystickButton5, b.ButtonKeys("GearUp")!);
+        Assert.Contains(KeyCode.JoystickButton4, b.ButtonKeys("GearDown")!);
+        Assert.Contains(((KeyCode, KeyCode))(KeyCode.LeftControl, KeyCode.Space), b.AxisKeys("UpDown")!);
+        // Nothing else is bound to Left Control.
+        Assert.DoesNotContain(b.ButtonNames, n => b.ButtonKeys(n)!.Contains(KeyCode.LeftControl));
+    }
+
     [Fact]
     public void Pointer_movement_drives_the_mouse_axes_with_up_positive()
     {

@@ -62,6 +62,14 @@ public class ScriptTests
     }
 
     [Fact]
+    public void A_script_may_set_the_helicopter_s_climb()
+    {
+        var script = InputScript.Parse("s", ["1 axis UpDown 1", "2 axis UpDown -0.5"], Skyreach.Content.GameContent.InputNames);
+        Assert.Equal(("UpDown", -0.5f), (script.Steps[1].name, script.Steps[1].x));
+        Assert.Contains("UpDown", Skyreach.Content.GameContent.InputNames.Axes);
+    }
+
+    [Fact]
     public void Every_button_and_axis_the_on_screen_controls_set_is_one_a_script_may_use()
     {
         using var f = new Skyreach.Tests.Frame.FrameFixture();

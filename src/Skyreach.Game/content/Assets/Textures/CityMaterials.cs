@@ -14,6 +14,7 @@ internal sealed class CityMaterials
         Pavement = new Material("City_Pavement", Color.white) { mainTexture = CityTextures.Paving(seed) };
         Markings = new Material("City_Markings", Color.white);
         Roof = new Material("City_Roof", CityTuning.Roof);
+        Water = new Material("City_Water", WaterColour) { mainTexture = CityTextures.Water(seed), emissionColor = WaterColour * 0.25f };
         Facades = new Material[Styles.Count];
         for (var s = 0; s < Styles.Count; s++)
             Facades[s] = new Material($"City_Facade_{Styles[s].Name}", Color.white)
@@ -30,5 +31,6 @@ internal sealed class CityMaterials
     public Material Pavement { get; }
     public Material Markings { get; }
     public Material Roof { get; }
+    public Material Water { get; }
     public Material[] Facades { get; }
 }

@@ -185,6 +185,32 @@ public static class CityTextures
         return tex;
     }
 
+    /// <summary>
+    /// Crossing ripples round 1 with a few bright glints, tinted by the water material's colour. Whole waves across the
+    /// tile, so it repeats without a seam.
+    /// </summary>
+    public static Texture2D Water(int seed)
+    {
+        var rng = new RandomSource(Mix(seed, 0, 6));
+        const int size = 64;
+        var tex = new Texture2D(size, size, "Water");
+        var waves = new (int kx, int ky, float phase, float amp)[5];
+        for (var i = 0; i < waves.Length; i++)
+            waves[i] = (rng.Range(1, 5) * (rng.Value01() < 0.5f ? 1 : -1), rng.Range(1, 6), rng.Range(0f, MathF.Tau), rng.Range(0.3f, 1f));
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var h = 0f;
+                foreach (var (kx, ky, phase, amp) in waves)
+                    h += amp * MathF.Sin(MathF.Tau * (kx * x + ky * y) / size + phase);
+                var v = 0.92f + 0.05f * h;
+                if (h > 2.1f && rng.Value01() < 0.5f) v = 1.25f;
+                tex.SetPixel(x, y, new Color(v * 0.97f, v, v * 1.02f));
+            }
+        tex.Apply();
+        return tex;
+    }
+
     private enum Pixel : byte { Wall, Joint, Frame, Sill, Glass }
 
     /// <summary>

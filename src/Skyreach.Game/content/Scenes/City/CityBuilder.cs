@@ -9,15 +9,19 @@ using static Skyreach.Content.Scenes.City.CityTuning;
 namespace Skyreach.Content.Scenes.City;
 
 /// <summary>
-/// Turns a <see cref="CityLayout"/> into scene objects: ground, streets, pavements, buildings, the sun and the
-/// sky settings. Everything is static and shares a handful of materials so the renderer can merge it. The solid
-/// parts carry static box colliders: the ground, a kerb-high slab per block, each building with its roof and
-/// the park tree trunks.
+/// Turns a <see cref="CityLayout"/> into scene objects: ground, streets, pavements, buildings, the waterfront, the
+/// helipad, the sun and the sky settings. Everything is static and shares a handful of materials so the renderer can
+/// merge it. The solid parts carry static box colliders: the ground, a kerb-high slab per block, each building with its
+/// roof, the park tree trunks, the quay, the water's bed and the pad's deck; the water itself is a trigger volume
+/// tagged "Water" from its surface down to the bed.
 /// </summary>
 public static class CityBuilder
 {
     /// <summary>The tag of road surfaces, which the cars' ground list tells apart by it.</summary>
     public const string StreetTag = "street";
+
+    /// <summary>The tag of the water volume: a car or bike that touches it loads the level again.</summary>
+    public const string WaterTag = Skyreach.Vehicles.VehicleControl.WaterTag;
 
     /// <summary>Builds the city under a root object named "City" and sets the scene's sun, sky and fog.</summary>
     public static GameObject Build(CityLayout layout, Transform? parent = null)
@@ -28,6 +32,8 @@ public static class CityBuilder
         BuildGround(layout, root.transform, materials);
         BuildStreets(layout, root.transform, materials);
         BuildBlocks(layout, root.transform, materials);
+        BuildWaterfront(layout, root.transform, materials);
+        BuildHelipad(layout, root.transform, materials);
         BuildSky(root.transform);
         return root;
     }
@@ -36,6 +42,8 @@ public static class CityBuilder
     {
         var b = layout.Bounds;
         var area = new CityRect(b.MinX - GroundMargin, b.MinZ - GroundMargin, b.MaxX + GroundMargin, b.MaxZ + GroundMargin);
+        // The water takes its strip out of the ground.
+        if (layout.Waterfront is { } w) area = w.Land(area);
         var mb = new MeshBuilder();
         // A touch below the roads so the two never fight for the same depth.
         StreetMeshes.AddFlat(mb, area, -GroundDrop, Color.white, GrassTile);
@@ -100,6 +108,53 @@ public static class CityBuilder
             }
         }
     }
+
+    private static void BuildWaterfront(CityLayout layout, Transform root, CityMaterials m)
+    {
+        if (layout.Waterfront is not { } w) return;
+        var group = Group(w.Name, root, CityLayers.Ground);
+        // Its wall stands up out of the water in the sun.
+        var quay = Renderable("Quay", group, WaterfrontMeshes.Quay(w), m.Pavement, CityLayers.Ground);
+        // From the bed up: the wall stands in the water and wheels roll on its top. Its kerb stands a centimetre short
+        // of the city's edge, so a street's very end is still road.
+        var q = w.Side switch
+        {
+            BlockSide.South => w.Quay with { MaxZ = w.Quay.MaxZ - QuayKerbGap },
+            BlockSide.North => w.Quay with { MinZ = w.Quay.MinZ + QuayKerbGap },
+            BlockSide.West => w.Quay with { MaxX = w.Quay.MaxX - QuayKerbGap },
+            _ => w.Quay with { MinX = w.Quay.MinX + QuayKerbGap },
+        };
+        AddBox(quay, new Vector3(q.MinX, w.BedLevel, q.MinZ), new Vector3(q.MaxX, w.QuayHeight, q.MaxZ));
+
+        var water = Renderable("Water", group, WaterfrontMeshes.Water(w), m.Water, Layers.Water, castShadows: false);
+        water.tag = WaterTag;
+        var volume = water.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.center = new Vector3(w.Water.Center.X, (w.BedLevel + w.WaterLevel) * 0.5f, w.Water.Center.Y);
+        volume.size = new Vector3(w.Water.Width, w.WaterLevel - w.BedLevel, w.Water.Depth);
+        // What sinks comes to rest on the bed, below the depth at which the hero is put back ashore.
+        var bed = new GameObject("Bed", group) { isStatic = true, layer = CityLayers.Ground };
+        AddBox(bed, new Vector3(w.Water.MinX, w.BedLevel - GroundThickness, w.Water.MinZ), new Vector3(w.Water.MaxX, w.BedLevel, w.Water.MaxZ));
+    }
+
+    private const float QuayKerbGap = 0.01f;
+
+    private static void BuildHelipad(CityLayout layout, Transform root, CityMaterials m)
+    {
+        if (layout.Helipad is not { } pad) return;
+        var deck = new GameObject(pad.Name, root) { isStatic = true, layer = CityLayers.Ground };
+        deck.transform.localPosition = pad.Centre;
+        deck.transform.localRotation = Rot.Euler(0f, pad.Yaw, 0f);
+        deck.AddComponent<MeshFilter>().sharedMesh = WaterfrontMeshes.Helipad(pad);
+        var renderer = deck.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = m.Markings;
+        renderer.castShadows = false;
+        var h = pad.Size * 0.5f;
+        AddBox(deck, new Vector3(-h, -0.05f, -h), new Vector3(h, WaterfrontMeshes.PadDeckHeight, h));
+    }
+
+    /// <summary>Where a vehicle parked on the pad stands: the middle of the deck's top.</summary>
+    public static Vector3 HelipadTop(CityHelipad pad) => pad.Centre + new Vector3(0f, WaterfrontMeshes.PadDeckHeight, 0f);
 
     private static void BuildSky(Transform root)
     {

@@ -24,7 +24,9 @@ public sealed class CityLayout
         IEnumerable<CityBuilding> buildings,
         Vector3? start,
         float startYaw,
-        CityRoadNetwork? roadNetwork = null)
+        CityRoadNetwork? roadNetwork = null,
+        CityHelipad? helipad = null,
+        CityWaterfront? waterfront = null)
     {
         Seed = seed;
         BlocksX = blocksX;
@@ -37,6 +39,8 @@ public sealed class CityLayout
         HasStart = start.HasValue;
         StartPosition = start ?? default;
         StartYaw = startYaw;
+        Helipad = helipad;
+        Waterfront = waterfront;
 
         // Each block lists the buildings that name it, so a changed building list stays consistent.
         blockGrid = new CityBlock?[blocksX, blocksZ];
@@ -80,6 +84,12 @@ public sealed class CityLayout
     public float StartYaw { get; }
 
     public Vector3 StartForward => YawToForward(StartYaw);
+
+    /// <summary>Where the helicopter stands: a pad on a plaza within reach of the start.</summary>
+    public CityHelipad? Helipad { get; }
+
+    /// <summary>The quay and the water along one edge of the city.</summary>
+    public CityWaterfront? Waterfront { get; }
 
     /// <summary>The tall building ahead of the start that the opening view is centred on; null without a start.</summary>
     public CityBuilding? StartLandmark => HasStart
@@ -194,6 +204,8 @@ public sealed class CityLayout
             problems.Add($"no building of at least {CityTuning.StartLandmarkMinHeight} m stands {CityTuning.StartAheadMin}–{CityTuning.StartAheadMax} m ahead of the start point");
 
         problems.AddRange(Roads.Problems());
+        problems.AddRange(WaterfrontProblems());
+        problems.AddRange(HelipadProblems());
 
         if (problems.Count == 0) return;
         var text = new StringBuilder($"The city layout of seed {Seed} is not valid: ");
@@ -204,13 +216,75 @@ public sealed class CityLayout
         throw new InvalidOperationException(text.ToString());
     }
 
+    private IEnumerable<string> WaterfrontProblems()
+    {
+        if (Waterfront is not { } w)
+        {
+            yield return "there is no waterfront";
+            yield break;
+        }
+        if (!(w.WaterLevel < 0f && w.WaterLevel < w.QuayHeight)) yield return $"the water's surface {w.WaterLevel} is not below the road and the quay";
+        if (!(w.BedLevel < w.WaterLevel)) yield return $"the water's bed {w.BedLevel} is not below its surface {w.WaterLevel}";
+        if (w.Quay.Width <= 0f || w.Quay.Depth <= 0f || w.Water.Width <= 0f || w.Water.Depth <= 0f) yield return "the waterfront has an empty quay or water";
+        // The quay runs along the city's edge and the water along the quay, on the side named.
+        var touches = w.Side switch
+        {
+            BlockSide.South => Near(w.Quay.MaxZ, Bounds.MinZ) && Near(w.Water.MaxZ, w.Quay.MinZ),
+            BlockSide.North => Near(w.Quay.MinZ, Bounds.MaxZ) && Near(w.Water.MinZ, w.Quay.MaxZ),
+            BlockSide.West => Near(w.Quay.MaxX, Bounds.MinX) && Near(w.Water.MaxX, w.Quay.MinX),
+            _ => Near(w.Quay.MinX, Bounds.MaxX) && Near(w.Water.MinX, w.Quay.MaxX),
+        };
+        if (!touches) yield return $"the waterfront's quay {w.Quay} and water {w.Water} do not line the {w.Side.ToString().ToLowerInvariant()} edge of the city {Bounds}";
+        foreach (var s in Streets)
+            if (s.Surface.Overlaps(w.Water) || s.Surface.Overlaps(w.Quay)) yield return $"street {s.Name} runs into the waterfront";
+        foreach (var b in Blocks)
+            if (b.Area.Overlaps(w.Water) || b.Area.Overlaps(w.Quay)) yield return $"{b.Name} lies in the waterfront";
+        if (HasStart && w.IsOverWater(StartPosition.X, StartPosition.Z)) yield return "the start point is in the water";
+
+        static bool Near(float a, float b) => MathF.Abs(a - b) < 1e-3f;
+    }
+
+    private IEnumerable<string> HelipadProblems()
+    {
+        if (Helipad is not { } pad)
+        {
+            yield return "there is no helipad";
+            yield break;
+        }
+        var block = BlockAt(pad.Column, pad.Row);
+        if (block is null || block.Kind != BlockKind.Plaza)
+        {
+            yield return $"the helipad names block {pad.Column},{pad.Row}, which is no plaza";
+            yield break;
+        }
+        if (!(pad.Size > 0f && pad.Clearance >= pad.Size * 0.5f)) yield return $"the helipad's size {pad.Size} and clearance {pad.Clearance} leave no clear circle round it";
+        if (!block.Interior.Shrink(1f).Contains(pad.Area)) yield return $"the helipad {pad.Area} does not lie inside the plaza {block.Interior}";
+        var centre = new Vector2(pad.Centre.X, pad.Centre.Z);
+        foreach (var b in Buildings)
+            if (Vector2.Distance(b.Footprint.ClosestPoint(centre.X, centre.Y), centre) < pad.Clearance)
+                yield return $"{b.Name} stands within {pad.Clearance} m of the helipad";
+        foreach (var t in Trees)
+            if (Vector2.Distance(new Vector2(t.Position.X, t.Position.Z), centre) < pad.Clearance + t.CrownRadius)
+                yield return "a tree stands in the helipad's clear circle";
+        if (Waterfront is { } w && w.Water.Overlaps(pad.Area)) yield return "the helipad is in the water";
+        if (HasStart && Vector2.Distance(centre, new Vector2(StartPosition.X, StartPosition.Z)) > CityTuning.HelipadMaxDistance)
+            yield return $"the helipad lies more than {CityTuning.HelipadMaxDistance} m from the start";
+    }
+
     /// <summary>The same city with another building list (tests use it to break a good layout).</summary>
     internal CityLayout WithBuildings(IEnumerable<CityBuilding> buildings) =>
-        new(Seed, BlocksX, BlocksZ, Bounds, Streets, Junctions, Blocks, Pavements, buildings, HasStart ? StartPosition : null, StartYaw);
+        new(Seed, BlocksX, BlocksZ, Bounds, Streets, Junctions, Blocks, Pavements, buildings, HasStart ? StartPosition : null, StartYaw,
+            helipad: Helipad, waterfront: Waterfront);
 
     internal CityLayout WithStart(Vector3? start, float yaw) =>
-        new(Seed, BlocksX, BlocksZ, Bounds, Streets, Junctions, Blocks, Pavements, Buildings, start, yaw);
+        new(Seed, BlocksX, BlocksZ, Bounds, Streets, Junctions, Blocks, Pavements, Buildings, start, yaw, helipad: Helipad, waterfront: Waterfront);
 
     internal CityLayout WithRoads(CityRoadNetwork network) =>
-        new(Seed, BlocksX, BlocksZ, Bounds, Streets, Junctions, Blocks, Pavements, Buildings, HasStart ? StartPosition : null, StartYaw, network);
+        new(Seed, BlocksX, BlocksZ, Bounds, Streets, Junctions, Blocks, Pavements, Buildings, HasStart ? StartPosition : null, StartYaw, network,
+            Helipad, Waterfront);
+
+    /// <summary>The same city with another helipad and waterfront (tests use it to break a good layout).</summary>
+    internal CityLayout WithWater(CityHelipad? helipad, CityWaterfront? waterfront) =>
+        new(Seed, BlocksX, BlocksZ, Bounds, Streets, Junctions, Blocks, Pavements, Buildings, HasStart ? StartPosition : null, StartYaw,
+            helipad: helipad, waterfront: waterfront);
 }

@@ -77,9 +77,37 @@ internal static class CityLayoutGenerator
         var buildings = drafts.Select(d => new CityBuilding(d.Column, d.Row, d.Lot, d.Footprint, d.Floors, PickStyle(rng, d.Floors),
             d.SetbackFloors, d.SetbackInset)).ToList();
 
-        var layout = new CityLayout(seed, nx, nz, bounds, streets, junctions, blocks, pavements, buildings, null, 0f);
+        var layout = new CityLayout(seed, nx, nz, bounds, streets, junctions, blocks, pavements, buildings, null, 0f,
+            waterfront: Waterfront(bounds));
         var (start, yaw) = FindStart(layout);
-        return start.HasValue ? layout.WithStart(start, yaw) : layout;
+        if (start.HasValue) layout = layout.WithStart(start, yaw);
+        return layout.WithWater(PlaceHelipad(layout), layout.Waterfront);
+    }
+
+    /// <summary>The quay along the city's water side and the water beyond it, the whole width of the ground.</summary>
+    private static CityWaterfront Waterfront(CityRect b)
+    {
+        var g = b.Shrink(-GroundMargin);
+        var (quay, water) = WaterSide switch
+        {
+            BlockSide.South => (new CityRect(g.MinX, b.MinZ - QuayWidth, g.MaxX, b.MinZ), new CityRect(g.MinX, g.MinZ, g.MaxX, b.MinZ - QuayWidth)),
+            BlockSide.North => (new CityRect(g.MinX, b.MaxZ, g.MaxX, b.MaxZ + QuayWidth), new CityRect(g.MinX, b.MaxZ + QuayWidth, g.MaxX, g.MaxZ)),
+            BlockSide.West => (new CityRect(b.MinX - QuayWidth, g.MinZ, b.MinX, g.MaxZ), new CityRect(g.MinX, g.MinZ, b.MinX - QuayWidth, g.MaxZ)),
+            _ => (new CityRect(b.MaxX, g.MinZ, b.MaxX + QuayWidth, g.MaxZ), new CityRect(b.MaxX + QuayWidth, g.MinZ, g.MaxX, g.MaxZ)),
+        };
+        return new CityWaterfront(WaterSide, quay, water, KerbHeight, WaterLevel, WaterBed);
+    }
+
+    /// <summary>A pad in the middle of the plaza nearest the start, its H reading along the plaza's longer side.</summary>
+    private static CityHelipad? PlaceHelipad(CityLayout layout)
+    {
+        var from = layout.HasStart ? new Vector2(layout.StartPosition.X, layout.StartPosition.Z) : Vector2.Zero;
+        var plaza = layout.Blocks.Where(b => b.Kind == BlockKind.Plaza)
+            .OrderBy(b => Vector2.Distance(b.Interior.Center, from)).FirstOrDefault();
+        if (plaza is null) return null;
+        var c = plaza.Interior.Center;
+        var yaw = plaza.Interior.Depth >= plaza.Interior.Width ? 0f : 90f;
+        return new CityHelipad(plaza.Column, plaza.Row, new Vector3(c.X, KerbHeight, c.Y), HelipadSize, HelipadClearance, yaw);
     }
 
     /// <summary>Centre lines of the streets that run between and around blocks of the given sizes.</summary>

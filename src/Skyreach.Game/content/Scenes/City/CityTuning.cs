@@ -65,6 +65,20 @@ public static class CityTuning
     public const float StartAimInset = 4f;
     public const float StartAimHeight = 9f;
 
+    // The waterfront: a quay along the south edge, then water out to the end of the ground. Its bed lies deeper than
+    // the world boundary lets the hero fall, so one who goes in is put back where he last stood.
+    public const BlockSide WaterSide = BlockSide.South;
+    public const float QuayWidth = 12f;
+    public const float WaterLevel = -1.1f;
+    public const float WaterBed = -30f;
+    public const float QuayCoping = 0.5f;
+
+    // The helipad: on the plaza nearest the start, a square deck with a circle kept clear for the rotor.
+    public const float HelipadSize = 16f;
+    public const float HelipadClearance = 12f;
+    /// <summary>Furthest the pad may lie from the start, straight across, metres: a short walk or a rope away.</summary>
+    public const float HelipadMaxDistance = 220f;
+
     // Roofs.
     public const float ParapetHeight = 1f;
     public const float ParapetThickness = 0.35f;
@@ -123,6 +137,11 @@ public static class CityTuning
     public static readonly Color TreeTrunk = new(0.45f, 0.32f, 0.22f);
     public static readonly Color TreeCrown = new(0.75f, 0.95f, 0.7f);
     public static readonly Color WindowGlow = new(0.5f, 0.5f, 0.5f);
+    public static readonly Color WaterColour = new(0.16f, 0.34f, 0.42f);
+    public static readonly Color QuayStone = new(0.62f, 0.6f, 0.56f);
+    public static readonly Color PadConcrete = new(0.42f, 0.43f, 0.45f);
+    public static readonly Color PadMark = new(0.95f, 0.95f, 0.92f);
+    public static readonly Color PadEdge = new(0.96f, 0.76f, 0.16f);
 
     /// <summary>The building styles; a building's style index points here.</summary>
     public static readonly IReadOnlyList<BuildingStyle> Styles =

@@ -40,7 +40,7 @@ public static class HudBuilder
         BuildPlayerControls(hud, touch, root);
         BuildStatus(hud, root);
         BuildCarControls(hud, touch, root);
-        BuildHeliControls(hud, root);
+        BuildHeliControls(hud, touch, root);
         BuildBoardingButtons(hud, root);
         BuildPrompt(root);
         hud.crosshair = CrosshairBuilder.Build(root);
@@ -179,9 +179,9 @@ public static class HudBuilder
         group.gameObject.SetActive(false);
     }
 
-    private static void BuildHeliControls(GameplayUIHandler hud, Transform root)
+    private static void BuildHeliControls(GameplayUIHandler hud, TouchControlsSwitch touch, Transform root)
     {
-        // The helicopter only turns from its stick, so these stay in both control modes (the mouse can drag them).
+        // The keys fly it in keyboard play (W A S D, Space and Left Control, Q and R), so the sticks are the touch screen's.
         var group = FullGroup("HeliControls", root).transform;
         hud.heliControls = group.gameObject;
         hud.moveXZJoystick = Stick("HeliMoveJoystick", group, BottomLeft, new Vector2(50f, -50f), StickSize);
@@ -190,6 +190,9 @@ public static class HudBuilder
         Caption("HeliMoveCaption", hud.moveXZJoystick.transform, "Move");
         Caption("HeliClimbCaption", hud.moveYJoystick.transform, "Climb");
         Caption("HeliTurnCaption", hud.rotateYJoystick.transform, "Turn");
+        touch.touchOnly.Add(hud.moveXZJoystick.gameObject);
+        touch.touchOnly.Add(hud.moveYJoystick.gameObject);
+        touch.touchOnly.Add(hud.rotateYJoystick.gameObject);
         group.gameObject.SetActive(false);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyreach.Content.Scenes.City;
+using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Physics;
 using static Skyreach.Content.Scenes.City.CityTuning;
@@ -59,9 +60,14 @@ public class CityCollidersTests
                 Assert.Equal(CityLayers.Ground, hit.collider!.gameObject.layer);
             }
         }
-        // Lots, lawns and plazas lie at kerb height too (buildings and trees left out of the mask).
+        // Lots, lawns and plazas lie at kerb height too (buildings and trees left out of the mask), but for the middle of
+        // the plaza that carries the helipad, where the pad's deck stands on it.
+        var pad = Layout.Helipad!;
         foreach (var block in Layout.Blocks)
-            Assert.Equal(KerbHeight, Down(block.Interior.Center.X, block.Interior.Center.Y, mask: GroundMask).point.Y, 4);
+        {
+            var onPad = block.Column == pad.Column && block.Row == pad.Row;
+            Assert.Equal(onPad ? KerbHeight + 0.08f : KerbHeight, Down(block.Interior.Center.X, block.Interior.Center.Y, mask: GroundMask).point.Y, 4);
+        }
     }
 
     [Fact]
@@ -142,7 +148,14 @@ public class CityCollidersTests
         using var host = new HeadlessHost();
         var root = CityBuilder.Build(Layout);
 
-        var colliders = root.GetComponentsInChildren<Collider>();
+        var all = root.GetComponentsInChildren<Collider>();
+        // The one trigger is the water's volume, tagged for the vehicles' rule, on the engine's water layer.
+        var water = Assert.Single(all, c => c.isTrigger);
+        Assert.Equal(CityBuilder.WaterTag, water.gameObject.tag);
+        Assert.Equal(Layers.Water, water.gameObject.layer);
+        Assert.True(water.gameObject.isStatic);
+        Assert.Null(water.attachedRigidbody);
+        var colliders = all.Where(c => c != water).ToArray();
         Assert.All(colliders, c =>
         {
             Assert.Null(c.attachedRigidbody);

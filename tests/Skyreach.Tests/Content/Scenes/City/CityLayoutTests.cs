@@ -186,4 +186,60 @@ public class CityLayoutTests
         Assert.Contains(expected, error.Message);
         if (fault == Fault.OverlappingBuilding) Assert.Contains(b.Name, error.Message);
     }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(2026)]
+    public void The_water_lines_the_south_edge_below_the_road_and_the_helipad_stands_clear_on_a_plaza_near_the_start(int seed)
+    {
+        var city = CityLayout.Generate(seed);
+        var w = city.Waterfront!;
+        Assert.Equal(BlockSide.South, w.Side);
+        Assert.Equal(city.Bounds.MinZ, w.Quay.MaxZ, 3);
+        Assert.Equal(w.Quay.MinZ, w.Water.MaxZ, 3);
+        Assert.True(w.WaterLevel < 0f && w.BedLevel < w.WaterLevel - 20f);
+        Assert.False(w.IsOverWater(city.StartPosition.X, city.StartPosition.Z));
+
+        var pad = city.Helipad!;
+        Assert.Equal(BlockKind.Plaza, city.BlockAt(pad.Column, pad.Row)!.Kind);
+        var centre = new Vector2(pad.Centre.X, pad.Centre.Z);
+        Assert.True(Vector2.Distance(centre, new Vector2(city.StartPosition.X, city.StartPosition.Z)) <= 220f);
+        // Room for a rotor 4.6 m across its half and more: nothing stands within twelve metres.
+        Assert.All(city.Buildings, bd => Assert.True(Vector2.Distance(bd.Footprint.ClosestPoint(centre.X, centre.Y), centre) >= 12f, bd.Name));
+    }
+
+    public enum WaterFault { NoHelipad, PadOffPlaza, PadUnderBuilding, NoWaterfront, WaterAboveRoad, WaterOffEdge }
+
+    [Theory]
+    [InlineData(WaterFault.NoHelipad, "there is no helipad")]
+    [InlineData(WaterFault.PadOffPlaza, "which is no plaza")]
+    [InlineData(WaterFault.PadUnderBuilding, "of the helipad")]
+    [InlineData(WaterFault.NoWaterfront, "there is no waterfront")]
+    [InlineData(WaterFault.WaterAboveRoad, "is not below the road")]
+    [InlineData(WaterFault.WaterOffEdge, "do not line the south edge")]
+    public void Validate_names_what_is_wrong_with_the_water_or_the_helipad(WaterFault fault, string expected)
+    {
+        var good = CityLayout.Generate(7);
+        var pad = good.Helipad!;
+        var w = good.Waterfront!;
+        var lot = good.Blocks.First(b => b.Kind == BlockKind.Buildings && b.Buildings.Count > 0);
+        var building = lot.Buildings[0];
+        var bad = fault switch
+        {
+            WaterFault.NoHelipad => good.WithWater(null, w),
+            WaterFault.PadOffPlaza => good.WithWater(pad with { Column = lot.Column, Row = lot.Row }, w),
+            WaterFault.PadUnderBuilding => good.WithBuildings(good.Buildings.Append(building with
+            {
+                Column = pad.Column, Row = pad.Row, Lot = 30,
+                Footprint = new CityRect(pad.Centre.X + 4f, pad.Centre.Z + 4f, pad.Centre.X + 14f, pad.Centre.Z + 14f),
+            })),
+            WaterFault.NoWaterfront => good.WithWater(pad, null),
+            WaterFault.WaterAboveRoad => good.WithWater(pad, w with { WaterLevel = 0.5f }),
+            _ => good.WithWater(pad, w with { Quay = w.Quay with { MaxZ = w.Quay.MaxZ - 5f } }),
+        };
+
+        good.WithWater(pad, w).Validate();
+        var error = Assert.Throws<InvalidOperationException>(bad.Validate);
+        Assert.Contains(expected, error.Message);
+    }
 }
