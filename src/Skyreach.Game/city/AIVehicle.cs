@@ -288,7 +288,7 @@ public sealed class AIVehicle : Behaviour
     }
 
     /// <summary>
-    /// Keeps room to the car in front in the car's own lane: brakes when the gap is inside the stopping distance at
+    /// Keeps room to the car in front: brakes when the gap is inside the stopping distance at
     /// the speed it closes in (plus a reaction's worth and the standing gap), coasts a little before that. A queue
     /// thus stands a few metres apart and moves off as the gap ahead opens, without the blocked wait.
     /// </summary>
@@ -298,19 +298,36 @@ public sealed class AIVehicle : Behaviour
         var nose = raycastPoint ?? transform;
         var mask = layerMask & (1 << Layers.Vehicles);
         if (mask == 0) return;
-        if (!Physics.Raycast(nose.position, nose.forward, out var hit, FollowLook, mask, QueryTriggerInteraction.Ignore)) return;
-        if (!SameWayCar(hit)) return;
+        var n = Physics.RaycastNonAlloc(nose.position, nose.forward, probe, FollowLook, mask, QueryTriggerInteraction.Ignore);
+        // The nearest car that is not this one; the probe may start inside the car's own body.
+        var distance = float.PositiveInfinity;
+        Transform? ahead = null;
+        for (var i = 0; i < n; i++)
+        {
+            var root = probe[i].transform?.root;
+            if (root is not null && root != transform.root && probe[i].distance < distance)
+            {
+                distance = probe[i].distance;
+                ahead = root;
+            }
+            probe[i] = default;
+        }
+        if (ahead is null) return;
         var own = vehicleSpeed / SpeedUnits;
-        var lead = hit.transform!.root.gameObject.GetComponent<AIVehicle>() is { } ahead ? ahead.vehicleSpeed / SpeedUnits : 0f;
+        // The car in front counts with its speed along this car's way: one standing across the lane counts as still.
+        var along = Vector3.Dot(ahead.forward, transform.forward);
+        var lead = ahead.gameObject.GetComponent<AIVehicle>() is { } other && along > SameWayCos ? other.vehicleSpeed / SpeedUnits * along : 0f;
         var closing = MathF.Max(0f, own - lead);
         var need = StandGap + closing * closing / (2f * FollowBraking) + own * FollowTime;
-        if (hit.distance < need)
+        if (distance < need)
         {
             AIBrake = true;
             following = true;
         }
-        else if (hit.distance < need + CoastRoom && closing > 0f) following = true;
+        else if (distance < need + CoastRoom && closing > 0f) following = true;
     }
+
+    private readonly RaycastHit[] probe = new RaycastHit[4];
 
     /// <summary>Speed units per metre per second.</summary>
     private const float SpeedUnits = 2.7f;
