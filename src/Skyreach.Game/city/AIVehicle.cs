@@ -22,6 +22,27 @@ public sealed class AIVehicle : Behaviour
     public const float TwoWayMaxOffset = 20f;
     public const float CopWait = 0.5f;
 
+    /// <summary>How far ahead the car looks for the car in front of it in its lane, metres.</summary>
+    public const float FollowLook = 30f;
+    /// <summary>The gap left to the car in front at a standstill, metres from the nose.</summary>
+    public const float StandGap = 2.5f;
+    /// <summary>Seconds of the car's own speed kept as room beyond the stopping distance.</summary>
+    public const float FollowTime = 0.6f;
+    /// <summary>The deceleration the following rule counts on, metres per second squared.</summary>
+    public const float FollowBraking = 4f;
+    /// <summary>Metres of coasting room before the following rule brakes.</summary>
+    public const float CoastRoom = 4f;
+    /// <summary>Headings within this cosine of each other count as the same lane's direction.</summary>
+    public const float SameWayCos = 0.7f;
+    /// <summary>Speed units (m/s × 2.7) above which the car lifts off into a turn or a junction: about 7.5 m/s.</summary>
+    public const float TurnSpeed = 20f;
+    /// <summary>Heading errors beyond this many degrees count as a turn.</summary>
+    public const float TurnAngle = 25f;
+    /// <summary>Seconds a car gives way to another standing across its nose before it counts itself blocked.</summary>
+    public const float YieldPatience = 2f;
+    /// <summary>Metres from its path's exit within which the car calls the light there: the amber and a little, at cruise.</summary>
+    public const float CallDistance = 50f;
+
     public VehicleStatus vehicleStatus = VehicleStatus.Player;
     /// <summary>Cruise throttle × 50.</summary>
     public float forwardSpeed = 1f;
@@ -93,12 +114,25 @@ public sealed class AIVehicle : Behaviour
     private Node? lookedUpNode;
     private WaysControl? lookedUpJunction;
 
+    // What nextNode leads to, looked up once per target: a junction ahead, or the exit node the car will wait at.
+    private Transform? aheadOf;
+    private bool headingToJunction;
+    private Node? exitAhead;
+
+    /// <summary>Set while the car holds back for the car in front in its lane.</summary>
+    private bool following;
+
+    /// <summary>This frame the car gives way to a car crossing close ahead; and for how long it has, seconds.</summary>
+    private bool yielding;
+    private float yieldFor;
+
     internal bool Blocked => RearGear;
     internal float WaitingTime => waitingTime;
     internal float StopTimer => stopTimer;
     internal float HittingTimer => hittingTimer;
     internal float TargetAngle => targetAngle;
     internal float RaycastSteer => raycastSteer;
+    internal bool Following => following;
 
     public override void Start()
     {
@@ -131,7 +165,10 @@ public sealed class AIVehicle : Behaviour
         currentFwdSpeed = forwardSpeed;
         if (raycastSteer != 0f) raycastSteer = Mathf.SmoothStep(raycastSteer, 0f, 10f * dt);
 
+        yielding = false;
         var feelers = Feel();
+        yieldFor = yielding ? yieldFor + dt : 0f;
+        Follow();
 
         if (!player.IsAlive()) player = AIContoller.manager?.player?.transform;
         var nose = raycastPoint ?? transform;
@@ -161,7 +198,7 @@ public sealed class AIVehicle : Behaviour
             }
         }
 
-        if (!AIBrake && !RearGear) AIAccel = currentFwdSpeed / 50f;
+        if (!AIBrake && !RearGear) AIAccel = following || Slowing() ? 0f : currentFwdSpeed / 50f;
         else if (stopTimer == 1f) AIAccel = currentFwdSpeed / -100f;
         else AIAccel = 0f;
 
@@ -172,6 +209,7 @@ public sealed class AIVehicle : Behaviour
         AISteer = Mathf.SmoothStep(AISteer, steerTarget, steerSpeed / 3f);
 
         AIControl();
+        LookAhead();
 
         if (nextNode is not null)
         {
@@ -220,7 +258,17 @@ public sealed class AIVehicle : Behaviour
                     if (d < 0.5f) BlockedStart(2.5f, 5f);
                     break;
                 case 1:
-                    if (d < 5f) BlockedStart(2f, 10f);
+                    // The car in front in the same lane is the following rule's: queueing is not being blocked. A car
+                    // or someone on foot crossing ahead is given way to; only one that stays put for a while blocks.
+                    if (d < 5f && !SameWayCar(hit))
+                    {
+                        if (!IsMover(hit) || yieldFor >= YieldPatience) BlockedStart(2f, 10f);
+                        else
+                        {
+                            AIBrake = true;
+                            yielding = true;
+                        }
+                    }
                     left = 5f;
                     break;
                 default:
@@ -237,6 +285,71 @@ public sealed class AIVehicle : Behaviour
                 AIBrake = other.AIBrake || forceBrake;
         }
         return (left, right, any);
+    }
+
+    /// <summary>
+    /// Keeps room to the car in front: brakes when the gap is inside the stopping distance at
+    /// the speed it closes in (plus a reaction's worth and the standing gap), coasts a little before that. A queue
+    /// thus stands a few metres apart and moves off as the gap ahead opens, without the blocked wait.
+    /// </summary>
+    private void Follow()
+    {
+        following = false;
+        var nose = raycastPoint ?? transform;
+        var mask = layerMask & (1 << Layers.Vehicles);
+        if (mask == 0) return;
+        var n = Physics.RaycastNonAlloc(nose.position, nose.forward, probe, FollowLook, mask, QueryTriggerInteraction.Ignore);
+        // The nearest car that is not this one; the probe may start inside the car's own body.
+        var distance = float.PositiveInfinity;
+        Transform? ahead = null;
+        for (var i = 0; i < n; i++)
+        {
+            var root = probe[i].transform?.root;
+            if (root is not null && root != transform.root && probe[i].distance < distance)
+            {
+                distance = probe[i].distance;
+                ahead = root;
+            }
+            probe[i] = default;
+        }
+        if (ahead is null) return;
+        var own = vehicleSpeed / SpeedUnits;
+        // The car in front counts with its speed along this car's way: one standing across the lane counts as still.
+        var along = Vector3.Dot(ahead.forward, transform.forward);
+        var lead = ahead.gameObject.GetComponent<AIVehicle>() is { } other && along > SameWayCos ? other.vehicleSpeed / SpeedUnits * along : 0f;
+        var closing = MathF.Max(0f, own - lead);
+        var need = StandGap + closing * closing / (2f * FollowBraking) + own * FollowTime;
+        if (distance < need)
+        {
+            AIBrake = true;
+            following = true;
+        }
+        else if (distance < need + CoastRoom && closing > 0f) following = true;
+    }
+
+    private readonly RaycastHit[] probe = new RaycastHit[4];
+
+    /// <summary>Speed units per metre per second.</summary>
+    private const float SpeedUnits = 2.7f;
+
+    /// <summary>Whether a ray hit something that moves on by itself: another car or a person.</summary>
+    private bool IsMover(in RaycastHit hit) =>
+        hit.collider?.gameObject.layer == Layers.People ||
+        (hit.transform?.root is { } other && other != transform.root && other.gameObject.layer == Layers.Vehicles);
+
+    /// <summary>Whether a ray hit a car heading the same way as this one.</summary>
+    private bool SameWayCar(in RaycastHit hit)
+    {
+        var other = hit.transform?.root;
+        if (other is null || other == transform.root || other.gameObject.layer != Layers.Vehicles) return false;
+        return Vector3.Dot(other.forward, transform.forward) > SameWayCos;
+    }
+
+    /// <summary>Whether the car should lift off for a turn ahead: heading into a junction or well off its heading, too fast.</summary>
+    private bool Slowing()
+    {
+        if (vehicleSpeed <= TurnSpeed) return false;
+        return headingToJunction || MathF.Abs(targetAngle) > TurnAngle;
     }
 
     /// <summary>Starts the blocked wait once (one horn blast), then keeps the car blocked.</summary>
@@ -287,6 +400,7 @@ public sealed class AIVehicle : Behaviour
         var state = nodeComponenet.nodeState;
         var atExit = (state == Node.NextPoint && myStatue == Node.PreviousPoint) ||
                      (state == Node.PreviousPoint && myStatue == Node.NextPoint);
+        if (atExit) nodeComponenet.Call();
         if (atExit && nodeComponenet.trafficMode != TrafficMode.Go)
         {
             AIBrake = true;
@@ -312,6 +426,49 @@ public sealed class AIVehicle : Behaviour
         }
         waysActive = false;
     }
+
+    /// <summary>
+    /// Looks at what the target node leads to (once per target): whether it is a junction, and the exit node at which
+    /// the car will wait, a few nodes on at most. Within <see cref="CallDistance"/> of that exit the car calls its
+    /// light, so an answering junction can turn it green by the time the car gets there.
+    /// </summary>
+    private void LookAhead()
+    {
+        if (nextNode != aheadOf || (aheadOf is not null && !aheadOf.IsAlive()))
+        {
+            aheadOf = nextNode;
+            headingToJunction = false;
+            exitAhead = null;
+            if (nextNode is not null && copAI is null && myStatue is not null)
+            {
+                headingToJunction = nextNode.gameObject.GetComponent<WaysControl>() is not null;
+                var at = headingToJunction ? null : nextNode;
+                for (var k = 0; k < ExitLookNodes && at is not null; k++)
+                {
+                    if (at.gameObject.GetComponent<Node>() is not { } node) break;
+                    if (IsExit(node))
+                    {
+                        exitAhead = node;
+                        break;
+                    }
+                    at = wayMove == WayMove.Left ? node.previousNode : wayMove == WayMove.Right ? node.nextNode : null;
+                }
+            }
+        }
+        if (exitAhead is { } exit)
+        {
+            var d = Vector3.Distance(exit.transform.position, transform.position);
+            if (d < CallDistance) exit.Call(d);
+        }
+    }
+
+    /// <summary>How many nodes on the car looks for the exit of its path.</summary>
+    private const int ExitLookNodes = 6;
+
+    /// <summary>Whether a node is the exit of the path the car is on: where it obeys the light.</summary>
+    private bool IsExit(Node node) =>
+        (node.nodeState == Node.NextPoint && myStatue == Node.PreviousPoint) ||
+        (node.nodeState == Node.PreviousPoint && myStatue == Node.NextPoint);
 
     /// <summary>
     /// Picks a way of the junction <paramref name="node"/> at random, never the one the car arrived by. With one

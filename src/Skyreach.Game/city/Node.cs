@@ -33,6 +33,22 @@ public sealed class Node : Behaviour
     /// <summary>Set once a junction's light cycle has written <see cref="trafficMode"/>.</summary>
     public bool trafficNode;
 
+    // The last call: a car waiting here, or about to arrive, asks its junction for the light. Of the calls made at
+    // one moment the nearest car's distance is kept.
+    private float calledAt = float.NegativeInfinity;
+    private float callDistance = float.PositiveInfinity;
+
+    /// <summary>A car waits at this node (distance 0) or is that many metres from it; the junction's light cycle reads it.</summary>
+    public void Call(float distance = 0f)
+    {
+        if (calledAt != Time.time) callDistance = float.PositiveInfinity;
+        calledAt = Time.time;
+        if (distance < callDistance) callDistance = distance;
+    }
+
+    /// <summary>Whether a car within <paramref name="distance"/> metres has called at this node in the last <paramref name="seconds"/>.</summary>
+    public bool Called(float seconds, float distance = float.PositiveInfinity) => Time.time - calledAt <= seconds && callDistance <= distance;
+
     public override void Awake()
     {
         if (!previousNode.IsAlive()) Log.Error("previousNode is missing on : " + parentPath + " Node " + name);

@@ -53,6 +53,27 @@ public sealed class WaysControl : Behaviour, IDumpState
     public Transform? way3In;
     public Transform? way4In;
 
+    /// <summary>
+    /// Lights that answer the traffic: a green rests on its phase while no car calls at a red, and ends early, after
+    /// <see cref="minGreen"/>, once its own ways are empty and another phase has a call. The go interval
+    /// (<see cref="TrafficTime"/>) becomes the longest a call at a red waits for the green to end. Off, the cycle is
+    /// the plain timed one.
+    /// </summary>
+    public bool actuated;
+
+    /// <summary>Seconds a green lasts at least before a call elsewhere can end it, when <see cref="actuated"/>.</summary>
+    public float minGreen = 4f;
+
+    /// <summary>A node counts as called for this long after a car last called there, seconds.</summary>
+    public const float CallHold = 0.25f;
+
+    /// <summary>
+    /// Only a car this near its stop line (about two seconds at cruise) holds a green against a call across; one
+    /// farther back would keep a whole queue waiting for it.
+    /// </summary>
+    public float extendDistance = 25f;
+
+    private float greenFor;
     private readonly Node?[] waysConnected = new Node?[4];
     private readonly Node?[] waysArriving = new Node?[4];
     private Transform? player;
@@ -100,19 +121,70 @@ public sealed class WaysControl : Behaviour, IDumpState
         if (Vector3.DistanceSquared(player.position, transform.position) > CycleDistance * CycleDistance) return;
 
         var dt = Time.deltaTime;
-        TrafficTimer = Mathf.MoveTowards(TrafficTimer, 0f, dt);
+        if (actuated) Actuate(dt);
+        else TrafficTimer = Mathf.MoveTowards(TrafficTimer, 0f, dt);
         if (TrafficTimer == 0f)
         {
             TrafficWaitTimer = Mathf.MoveTowards(TrafficWaitTimer, 0f, dt);
             if (TrafficWaitTimer == 0f)
             {
-                if (TrafficNumber >= TrafficWays) TrafficNumber = 0;
-                TrafficNumber++;
+                if (actuated) TrafficNumber = NextCalledPhase();
+                else
+                {
+                    if (TrafficNumber >= TrafficWays) TrafficNumber = 0;
+                    TrafficNumber++;
+                }
                 TrafficTimer = TrafficTime;
+                greenFor = 0f;
                 TrafficWaitTimer = AmberSeconds;
             }
         }
         TrafficController();
+    }
+
+    /// <summary>
+    /// The go interval of an answering junction: it counts down only against a call at a red, and ends at once when
+    /// its own ways have gone quiet and the shortest green is over.
+    /// </summary>
+    private void Actuate(float dt)
+    {
+        if (TrafficTimer == 0f) return;
+        greenFor += dt;
+        var current = TrafficNumber - 1;
+        var rival = false;
+        for (var i = 0; i < TrafficWays && i < trafficNumbers.Length; i++)
+            if (i != current && PhaseCalled(i)) { rival = true; break; }
+        if (!rival) return;
+        if (greenFor >= minGreen && !PhaseCalled(current, extendDistance)) TrafficTimer = 0f;
+        else TrafficTimer = Mathf.MoveTowards(TrafficTimer, 0f, dt);
+    }
+
+    /// <summary>The phase after the current one that has a call, in cycle order; the next one when none has.</summary>
+    private int NextCalledPhase()
+    {
+        var count = Math.Min(TrafficWays, trafficNumbers.Length);
+        if (count <= 0) return 1;
+        var from = Math.Clamp(TrafficNumber, 1, count);
+        for (var step = 1; step <= count; step++)
+        {
+            var phase = (from - 1 + step) % count;
+            if (PhaseCalled(phase)) return phase + 1;
+        }
+        return from % count + 1;
+    }
+
+    /// <summary>Whether a car (within distance metres) has called at a way of phase i (index from 0).</summary>
+    private bool PhaseCalled(int i, float distance = float.PositiveInfinity)
+    {
+        if (i < 0 || i >= trafficNumbers.Length) return false;
+        var wayCount = Math.Min(trafficMode.Length, waysConnected.Length);
+        for (var j = 0; j < wayCount; j++)
+        {
+            if ((trafficNumbers[i] & (1 << j)) == 0) continue;
+            if (waysConnected[j] is { } leaving && leaving.Called(CallHold, distance)) return true;
+            if (waysArriving[j] is { } arriving && arriving.Called(CallHold, distance)) return true;
+        }
+        return false;
     }
 
     /// <summary>Writes the current phase's permissions onto the ways of every phase.</summary>

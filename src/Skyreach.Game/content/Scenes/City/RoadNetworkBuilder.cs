@@ -94,6 +94,9 @@ public static class RoadNetworkBuilder
             ways.TrafficWays = j.Phases.Count;
             ways.TrafficTime = j.TrafficTime;
             ways.TrafficNumber = j.FirstPhase;
+            // The city's lights answer the traffic: a quiet arm is never held at red for an empty crossing.
+            ways.actuated = true;
+            ways.minGreen = MinGreen;
         }
 
         if (network.Lights.Count > 0)

@@ -40,6 +40,9 @@ public static class RoadTuning
     public const float TrafficTimeMax = 12f;
     public const float TrafficTimeStep = 0.5f;
 
+    /// <summary>Seconds a green lasts at least before a car waiting across can end it.</summary>
+    public const float MinGreen = 4f;
+
     // Traffic-light props: a pole just behind the kerb at the stop line, a head of three lamps facing the traffic.
     public const float PoleSetback = 0.6f;
     public const float PoleHalfWidth = 0.07f;
