@@ -24,6 +24,8 @@ public sealed class AIVehicle : Behaviour
 
     /// <summary>How far ahead the car looks for the car in front of it in its lane, metres.</summary>
     public const float FollowLook = 30f;
+    /// <summary>Radius of the ball swept ahead for the car in front: a little under half a car's width, metres.</summary>
+    public const float FollowRadius = 0.8f;
     /// <summary>The gap left to the car in front at a standstill, metres from the nose.</summary>
     public const float StandGap = 2.5f;
     /// <summary>Seconds of the car's own speed kept as room beyond the stopping distance.</summary>
@@ -32,6 +34,8 @@ public sealed class AIVehicle : Behaviour
     public const float FollowBraking = 4f;
     /// <summary>Metres of coasting room before the following rule brakes.</summary>
     public const float CoastRoom = 4f;
+    /// <summary>Closing speed, metres per second, below which the car creeps up on the car in front instead of coasting.</summary>
+    public const float CreepSpeed = 3f;
     /// <summary>Headings within this cosine of each other count as the same lane's direction.</summary>
     public const float SameWayCos = 0.7f;
     /// <summary>Speed units (m/s × 2.7) above which the car lifts off into a turn or a junction: about 7.5 m/s.</summary>
@@ -121,6 +125,8 @@ public sealed class AIVehicle : Behaviour
 
     /// <summary>Set while the car holds back for the car in front in its lane.</summary>
     private bool following;
+    /// <summary>This frame the car in front, close ahead, waits at a light.</summary>
+    private bool queuedAtLight;
 
     /// <summary>This frame the car gives way to a car crossing close ahead; and for how long it has, seconds.</summary>
     private bool yielding;
@@ -166,9 +172,13 @@ public sealed class AIVehicle : Behaviour
         if (raycastSteer != 0f) raycastSteer = Mathf.SmoothStep(raycastSteer, 0f, 10f * dt);
 
         yielding = false;
+        // The following rule first, so the feelers know whether the car holds back; its brake goes on after theirs.
+        var followBrake = Follow();
         var feelers = Feel();
+        if (followBrake) AIBrake = true;
+        // A car held in a queue for a light waits at it like its head, so the car behind queues in turn.
+        if (queuedAtLight && AIBrake) trafficStop = true;
         yieldFor = yielding ? yieldFor + dt : 0f;
-        Follow();
 
         if (!player.IsAlive()) player = AIContoller.manager?.player?.transform;
         var nose = raycastPoint ?? transform;
@@ -247,29 +257,35 @@ public sealed class AIVehicle : Behaviour
             var d = hit.distance;
             switch (ray)
             {
+                // A car ahead going this car's way is the following rule's, on whichever ray: steering off it would
+                // take the car out of its lane, into the oncoming one or over the kerb.
                 case 0 or 3:
                     if (vehicleSpeed > 10f) currentFwdSpeed -= 1f;
-                    left = 10f - d;
+                    if (!SameWayCar(hit)) left = 10f - d;
                     if (d < 0.5f) BlockedStart(2f, 5f);
                     break;
                 case 2 or 5:
                     if (vehicleSpeed > 10f) currentFwdSpeed -= 1f;
-                    right = d - 10f;
+                    if (!SameWayCar(hit)) right = d - 10f;
                     if (d < 0.5f) BlockedStart(2.5f, 5f);
                     break;
                 case 1:
-                    // The car in front in the same lane is the following rule's: queueing is not being blocked. A car
-                    // or someone on foot crossing ahead is given way to; only one that stays put for a while blocks.
-                    if (d < 5f && !SameWayCar(hit))
+                    // Queueing is not being blocked. A car or someone on foot crossing ahead is given way to; only one
+                    // that stays put for a while blocks. Neither is swerved round: the swerve turns the nose, and the
+                    // following probe with it, off a car still ahead, and the car drives into it or over the kerb.
+                    if (SameWayCar(hit)) break;
+                    var mover = IsMover(hit);
+                    if (d < 5f)
                     {
-                        if (!IsMover(hit) || yieldFor >= YieldPatience) BlockedStart(2f, 10f);
+                        if (!mover || yieldFor >= YieldPatience) BlockedStart(2f, 10f);
                         else
                         {
                             AIBrake = true;
                             yielding = true;
                         }
                     }
-                    left = 5f;
+                    // Swerving round a car close across the nose while still rolling takes the probe off it.
+                    if (!mover || (!following && d >= 5f)) left = 5f;
                     break;
                 default:
                     if (vehicleSpeed > 0f) AIBrake = true;
@@ -284,6 +300,8 @@ public sealed class AIVehicle : Behaviour
                 MathF.Abs(Quaternion.Dot(transform.rotation, other.transform.rotation)) > 0.5f)
                 AIBrake = other.AIBrake || forceBrake;
         }
+        // Holding back for a car ahead, the car keeps to its line: a swerve would take its nose off that car.
+        if (following) left = right = 0f;
         return (left, right, any);
     }
 
@@ -292,13 +310,18 @@ public sealed class AIVehicle : Behaviour
     /// the speed it closes in (plus a reaction's worth and the standing gap), coasts a little before that. A queue
     /// thus stands a few metres apart and moves off as the gap ahead opens, without the blocked wait.
     /// </summary>
-    private void Follow()
+    /// <returns>Whether the car brakes for the car in front.</returns>
+    private bool Follow()
     {
         following = false;
+        queuedAtLight = false;
         var nose = raycastPoint ?? transform;
         var mask = layerMask & (1 << Layers.Vehicles);
-        if (mask == 0) return;
-        var n = Physics.RaycastNonAlloc(nose.position, nose.forward, probe, FollowLook, mask, QueryTriggerInteraction.Ignore);
+        if (mask == 0) return false;
+        // A swept ball as wide as a car rather than a thin ray: a nose a few degrees off the line of the queue still
+        // sees the car in front. It starts inside this car's own body, which a cast from inside never reports.
+        var n = Physics.SphereCastNonAlloc(nose.position, FollowRadius, nose.forward, probe, FollowLook, mask,
+            QueryTriggerInteraction.Ignore);
         // The nearest car that is not this one; the probe may start inside the car's own body.
         var distance = float.PositiveInfinity;
         Transform? ahead = null;
@@ -312,19 +335,27 @@ public sealed class AIVehicle : Behaviour
             }
             probe[i] = default;
         }
-        if (ahead is null) return;
+        if (ahead is null) return false;
+        // The ball's travel falls short of the gap to a face square ahead by its radius.
+        distance += FollowRadius;
         var own = vehicleSpeed / SpeedUnits;
         // The car in front counts with its speed along this car's way: one standing across the lane counts as still.
         var along = Vector3.Dot(ahead.forward, transform.forward);
-        var lead = ahead.gameObject.GetComponent<AIVehicle>() is { } other && along > SameWayCos ? other.vehicleSpeed / SpeedUnits * along : 0f;
+        var other = ahead.gameObject.GetComponent<AIVehicle>();
+        var lead = other is not null && along > SameWayCos ? other.vehicleSpeed / SpeedUnits * along : 0f;
         var closing = MathF.Max(0f, own - lead);
         var need = StandGap + closing * closing / (2f * FollowBraking) + own * FollowTime;
+        // Within its room behind a car waiting at a light, a braking car waits at that light too (see Update).
+        queuedAtLight = along > SameWayCos && other is { trafficStop: true } && distance < need + CoastRoom;
         if (distance < need)
         {
-            AIBrake = true;
             following = true;
+            return true;
         }
-        else if (distance < need + CoastRoom && closing > 0f) following = true;
+        // Coasting is for closing in at speed: below a creep the car keeps its throttle until it is within braking room,
+        // or a car that coasted to a stop short of the queue would never close the gap.
+        following = closing > CreepSpeed && distance < need + CoastRoom;
+        return false;
     }
 
     private readonly RaycastHit[] probe = new RaycastHit[4];

@@ -408,8 +408,10 @@ public class AIVehicleTests
         var (_, road, b) = Straight(f);
         var exit = RoadFixture.Last(road);
         exit.trafficMode = TrafficMode.Stop;
+        // Both start from the road's one-way first node, so they share its lane (a car starting from node 2 would
+        // take the two-way offset and stand beside the other, not ahead of it).
         var leader = f.Car("Leader", new Vector3(0f, 0f, 21.9f));
-        RoadFixture.Enter(leader, road, 2);
+        RoadFixture.Enter(leader, road, 1);
         var follower = f.Car("Follower", new Vector3(0f, 0f, 9.9f));
         RoadFixture.Enter(follower, road, 1);
         f.Begin();
