@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using System.Text.Json;
 using Skyreach.Platform;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
 using Skyreach.Vehicles;
 
 namespace Skyreach.City;
@@ -11,7 +13,7 @@ namespace Skyreach.City;
 /// far end and driven back along it by the autopilot with the siren on; within <see cref="StopDistance"/> of the
 /// route's first node it brakes for good, lets its officer out and turns him on the hero.
 /// </summary>
-public sealed class CopVehicleAI : Behaviour
+public sealed class CopVehicleAI : Behaviour, IDumpState
 {
     public const string PlayerTag = "Player";
 
@@ -118,5 +120,21 @@ public sealed class CopVehicleAI : Behaviour
             if (driver.IsAlive()) wanted.currentNumberOfCopNpcsInScene--;
         }
         Destroy(gameObject);
+    }
+
+    public void WriteDump(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject("patrol");
+        if (firstNode.IsAlive())
+        {
+            SceneDump.WriteVector(writer, "firstNode", firstNode.position);
+            writer.WriteNumber("toFirstNode", Math.Round(Vector3.Distance(transform.position, firstNode.position), 3));
+        }
+        writer.WriteBoolean("stopping", stopCheck);
+        writer.WriteBoolean("forceBrake", aiVehicle is { forceBrake: true });
+        writer.WriteBoolean("siren", aiVehicle is { horn.isPlaying: true });
+        if (driver.IsAlive()) writer.WriteString("officer", driver.GetPath());
+        else writer.WriteNull("officer");
+        writer.WriteEndObject();
     }
 }

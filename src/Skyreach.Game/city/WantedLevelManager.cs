@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using System.Text.Json;
 using Skyreach.Frame;
 using Skyreach.Hud;
 using Skyreach.Platform;
 using Skyreach.Platform.Core;
+using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Navigation;
 using Skyreach.Platform.Rendering;
 using Skyreach.Platform.Storage;
@@ -16,7 +18,7 @@ namespace Skyreach.City;
 /// Counts deaths into wanted stars, shows them on the HUD, drops a star after a quiet cool-down, and while the hero
 /// is wanted keeps the level's officers on foot and patrol cars coming.
 /// </summary>
-public sealed class WantedLevelManager : Behaviour
+public sealed class WantedLevelManager : Behaviour, IDumpState
 {
     public const string PlayerTag = "Player";
 
@@ -241,5 +243,17 @@ public sealed class WantedLevelManager : Behaviour
     {
         if (!ui.IsAlive()) ui = GameplayUIHandler.Instance;
         if (ui.IsAlive()) ui.UpdateWantedLevelStars(currentWantedLevel);
+    }
+
+    public void WriteDump(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject("wanted");
+        writer.WriteNumber("stars", currentWantedLevel);
+        writer.WriteNumber("kills", currentKillCount);
+        writer.WriteNumber("quietSeconds", Math.Round(counter, 3));
+        writer.WriteNumber("coolDown", Math.Round(coolDownTimer, 3));
+        writer.WriteNumber("officers", currentNumberOfCopNpcsInScene);
+        writer.WriteNumber("patrolCars", currentNumberOfCopVehiclesInScene);
+        writer.WriteEndObject();
     }
 }

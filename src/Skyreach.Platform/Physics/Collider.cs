@@ -37,6 +37,14 @@ public abstract class Collider : Behaviour
     internal List<Collider>? ignoring;
 
     internal bool Ignores(Collider other) => ignoring is { } list && list.Contains(other);
+
+    /// <summary>Forgets every pair set to ignore this collider, keeping its list for the next ones.</summary>
+    internal void ClearIgnores()
+    {
+        if (ignoring is null) return;
+        foreach (var other in ignoring) other.ignoring?.Remove(this);
+        ignoring.Clear();
+    }
     internal Vector3 boxMin, boxMax;
 
     // Pose of the collider's centre in its body object's frame (unscaled), and the world scale it was built with.

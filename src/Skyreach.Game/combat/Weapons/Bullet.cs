@@ -23,14 +23,22 @@ public sealed class Bullet : Behaviour
 
     private bool spent;
     private Rigidbody? body;
+    private Collider? shape;
     private float radius;
     private readonly ProjectilePath path = new();
 
     public override void Awake()
     {
         body = GetComponent<Rigidbody>();
-        var shape = GetComponent<Collider>();
+        shape = GetComponent<Collider>();
         radius = shape is SphereCollider sphere ? sphere.radius : 0f;
+    }
+
+    // Each flight starts here, the first and every reuse from the pool: unspent, swept from where it now is.
+    public override void OnEnable()
+    {
+        spent = false;
+        shooter = null;
         path.Begin(gameObject, shape, radius, 0f);
     }
 
@@ -84,12 +92,13 @@ public sealed class Bullet : Behaviour
             }
         }
         if (impact.IsAlive()) SpawnImpact(impact, contact);
-        Destroy(gameObject);
+        // Back to the pool it came from; a bullet made on its own is destroyed.
+        ObjectPool.Current.Release(gameObject);
     }
 
     private static void SpawnImpact(GameObject template, ContactPoint contact)
     {
-        var copy = Instantiate(template, contact.point, Rot.LookRotation(contact.normal));
-        Destroy(copy, ImpactLifeTime);
+        var pool = ObjectPool.Current;
+        pool.Release(pool.Spawn(template, contact.point, Rot.LookRotation(contact.normal)), ImpactLifeTime);
     }
 }

@@ -20,7 +20,8 @@ public sealed class BulletTracer : Behaviour
 
     private Vector3 origin;
 
-    public override void Awake() => origin = transform.position;
+    // From the muzzle, on every flight of a reused bullet too.
+    public override void OnEnable() => origin = transform.position;
 
     public override void LateUpdate()
     {

@@ -72,6 +72,11 @@ public sealed class Gun : Behaviour
     // The aiming pose above the gun; a gun aimed at the hero keeps its object turned to him.
     private IK? aimPose;
 
+    // Shots, flashes and cases are reused from the engine's pool. A rocket is not: it goes off as it is removed.
+    private ObjectPool? pool;
+    private GameObject? shotKind;
+    private bool pooledShots;
+
     public override void Start()
     {
         var manager = GetComponentInParent<WeaponManager>();
@@ -79,6 +84,7 @@ public sealed class Gun : Behaviour
         aimPose = GetComponentInParent<IK>();
         if (manager is not null) carrierColliders = manager.GetComponentsInChildren<Collider>(true);
         player = GameObject.FindWithTag("Player");
+        pool = ObjectPool.Current;
         if (!bulletTemplate.IsAlive() || shootPoints.Count == 0)
         {
             Log.Error(MissingPartsError);
@@ -175,7 +181,14 @@ public sealed class Gun : Behaviour
         foreach (var point in shootPoints)
         {
             if (!point.IsAlive() || !bulletTemplate.IsAlive()) continue;
-            var projectile = Instantiate(bulletTemplate, point.position, point.rotation);
+            if (!ReferenceEquals(shotKind, bulletTemplate))
+            {
+                shotKind = bulletTemplate;
+                pooledShots = bulletTemplate.GetComponent<WarheadRPG>() is null;
+            }
+            var projectile = pooledShots
+                ? Pool.Spawn(bulletTemplate, point.position, point.rotation)
+                : Instantiate(bulletTemplate, point.position, point.rotation);
             if (projectile.GetComponent<Collider>() is { } shot)
                 foreach (var own in carrierColliders)
                     if (own.IsAlive()) Physics.IgnoreCollision(shot, own);
@@ -195,7 +208,8 @@ public sealed class Gun : Behaviour
             }
             InstantiateMuzzleFlash(point);
             InstantiateBulletShell();
-            Destroy(projectile, bulletDestroyTime);
+            if (pooledShots) Pool.Release(projectile, bulletDestroyTime);
+            else Destroy(projectile, bulletDestroyTime);
             bulletsInCurrentMag--;
         }
         PlayFireAudio();
@@ -204,11 +218,10 @@ public sealed class Gun : Behaviour
     public void InstantiateMuzzleFlash(Transform point)
     {
         if (!muzzleFlash.IsAlive()) return;
-        var flash = Instantiate(muzzleFlash, point.position, point.rotation);
-        flash.transform.SetParent(point);
+        var flash = Pool.Spawn(muzzleFlash, point.position, point.rotation, point);
         flash.transform.localPosition = flashPositionCorrector;
         flash.transform.Rotate(flashRotationCorrector, Space.Self);
-        Destroy(flash, flashDestroyTime);
+        Pool.Release(flash, flashDestroyTime);
     }
 
     public void InstantiateBulletShell()
@@ -217,12 +230,15 @@ public sealed class Gun : Behaviour
         foreach (var exit in shellExitPoints)
         {
             if (!exit.IsAlive()) continue;
-            var shell = Instantiate(shellTemplate, exit.position, exit.rotation);
+            var shell = Pool.Spawn(shellTemplate, exit.position, exit.rotation);
             shell.transform.Rotate(shellRotationCorrector, Space.Self);
             shell.GetComponent<Rigidbody>()?.AddForce(exit.up * 2.5f + exit.right * 3f, ForceMode.Impulse);
-            Destroy(shell, shellDestroyTime);
+            Pool.Release(shell, shellDestroyTime);
         }
     }
+
+    // A gun made and fired within one frame has not started yet.
+    private ObjectPool Pool => pool ??= ObjectPool.Current;
 
     public void PlayFireAudio()
     {

@@ -362,4 +362,38 @@ public sealed class ProjectileTests
         f.Host.StepSeconds(1f);
         Assert.DoesNotContain(Object.FindObjectsOfType<Rigidbody>(), b => b.name == "Case");
     }
+
+    [Fact]
+    public void A_bullet_reused_for_the_next_shot_flies_afresh_from_the_muzzle_with_a_life_of_its_own()
+    {
+        // 10 m/s: a flight of 0.55 s to the target, with a life of 1 s.
+        using var f = Armed((_, g) =>
+        {
+            g.bulletSpeed = 0.5f;
+            g.bulletDestroyTime = 1f;
+        });
+        var target = Block("Target", new Vector3(0f, 1.4f, 6f)).AddComponent<TestTarget>();
+        f.Host.Tap(WeaponFixture.FireButton);
+        f.Host.Step();
+        var first = Object.FindObjectOfType<Bullet>();
+        Assert.NotNull(first);
+        Assert.True(f.Host.Until(() => target.hits.Count == 1, 120), "The first shot never struck.");
+        f.Host.Step();
+        Assert.Equal(0, f.LiveBullets);
+
+        // The second shot leaves while the first one's life time still runs.
+        f.Host.StepSeconds(0.1f);
+        f.Host.Tap(WeaponFixture.FireButton);
+        f.Host.Step();
+        var second = Object.FindObjectOfType<Bullet>();
+        Assert.Same(first, second);
+        Assert.Equal(f.Animator.gameObject, second!.shooter);
+        Assert.InRange(Vector3.Distance(second.transform.position, WeaponFixture.Muzzle), 0f, 0.5f);
+        // Not struck at once by a sweep from where it last stopped, nor taken back by the first shot's life time.
+        f.Host.StepSeconds(0.3f);
+        Assert.Single(target.hits);
+        Assert.Equal(1, f.LiveBullets);
+        Assert.True(f.Host.Until(() => target.hits.Count == 2, 60), "The reused bullet never reached the target.");
+        Assert.Equal(2, target.hits.Count(h => h.attacker == second.gameObject));
+    }
 }
