@@ -21,6 +21,11 @@ public sealed class Gun : Behaviour
 
     public bool autoFire;
     public bool aimTowardsPlayer;
+    /// <summary>
+    /// Metres round the hero's chest within which a shot of a gun aimed at him lands: a person with a gun is no
+    /// marksman, and dead-on shots from two officers felled the hero in seconds. 0 aims true.
+    /// </summary>
+    public float aimScatter;
     /// <summary>The virtual button a hero's gun fires on; set by the scene.</summary>
     public string fireButton = "";
     public bool fire;
@@ -178,9 +183,12 @@ public sealed class Gun : Behaviour
     {
         CorrectAiming();
         fireCounter = 0f;
+        var scatter = aimTowardsPlayer && aimScatter > 0f && aimCorrector.IsAlive() && player.IsAlive();
         foreach (var point in shootPoints)
         {
             if (!point.IsAlive() || !bulletTemplate.IsAlive()) continue;
+            // The next frame's aiming puts the muzzle back on the hero.
+            if (scatter) point.LookAt(aimCorrector!.position + Rng.InsideUnitSphere * aimScatter);
             if (!ReferenceEquals(shotKind, bulletTemplate))
             {
                 shotKind = bulletTemplate;

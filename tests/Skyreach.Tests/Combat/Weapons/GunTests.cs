@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyreach.Combat;
+using Skyreach.Content.Templates;
 using Skyreach.Hero;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
@@ -274,6 +275,39 @@ public sealed class GunTests
         Assert.True(gun.bulletsInCurrentMag < 12);
         // Facing +X: a yaw of 90 degrees.
         Assert.Equal(90f, f.Carrier.transform.eulerAngles.Y, 1f);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(-1f, 0.15f, 0.6f)]
+    public void Shots_aimed_at_the_hero_scatter_round_him_so_some_miss(float scatter, float fewest, float most)
+    {
+        using var f = new WeaponFixture(start: [1], hero: false, before: _ =>
+            new GameObject("Target hero") { tag = "Player" }.transform.position = new Vector3(10f, 0f, 0f));
+        var gun = f.GunOf("Pistol");
+        gun.aimTowardsPlayer = true;
+        // Negative: the scatter armed people are given.
+        gun.aimScatter = scatter < 0f ? WeaponsDefinition.Standard.ArmedAimScatter : scatter;
+        gun.totalBullets = 1000;
+        f.Select(1);
+        f.Host.Step();
+
+        // A standing hero: 0.6 m wide, 1.8 m tall, seen side on from the shooter 10 m off.
+        var muzzle = gun.shootPoints[0];
+        var hits = 0;
+        const int shots = 200;
+        for (var i = 0; i < shots; i++)
+        {
+            gun.bulletsInCurrentMag = gun.magLimit;
+            gun.Fire();
+            var from = muzzle.position;
+            var dir = muzzle.forward;
+            var t = (10f - from.X) / dir.X;
+            var at = from + dir * t;
+            if (t > 0f && MathF.Abs(at.Z) <= 0.3f && at.Y is >= 0f and <= 1.8f) hits++;
+        }
+
+        Assert.InRange(hits / (float)shots, fewest, most);
     }
 
     [Theory]

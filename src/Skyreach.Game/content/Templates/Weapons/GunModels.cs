@@ -120,6 +120,7 @@ public static class GunModels
         gun.fireButton = d.FireButton;
         gun.autoFire = role == GunRole.Armed;
         gun.aimTowardsPlayer = role == GunRole.Armed;
+        gun.aimScatter = role == GunRole.Armed ? d.ArmedAimScatter : 0f;
         gun.bulletTemplate = model.firesRockets ? t.rocket : t.bullet;
         gun.shootPoints = [muzzle.transform];
         gun.aimCorrector = aimPoint;

@@ -25,6 +25,9 @@ public sealed record WeaponsDefinition
     public required ShellDefinition Shell { get; init; }
     public required PickupDefinition Pickup { get; init; }
 
+    /// <summary>Metres round the hero's chest within which an armed person's shot lands.</summary>
+    public required float ArmedAimScatter { get; init; }
+
     // The metal ring of a bullet striking something that cannot be hurt.
     public required float ImpactVolume { get; init; }
     public required float ImpactMaxDistance { get; init; }
@@ -40,7 +43,7 @@ public sealed record WeaponsDefinition
         c.NotEmpty("Guns", Guns).Text("FireButton", FireButton).Positive("FlashLifeTime", FlashLifeTime)
             .Positive("GunSoundMinDistance", GunSoundMinDistance)
             .That(GunSoundMaxDistance > GunSoundMinDistance, $"GunSoundMaxDistance {GunSoundMaxDistance} is not beyond the minimum {GunSoundMinDistance}")
-            .Within("ImpactVolume", ImpactVolume, 0f, 1f).Positive("ImpactMaxDistance", ImpactMaxDistance);
+            .Within("ArmedAimScatter", ArmedAimScatter, 0f, 5f).Within("ImpactVolume", ImpactVolume, 0f, 1f).Positive("ImpactMaxDistance", ImpactMaxDistance);
         foreach (var g in Guns) g.Check(c);
         var names = Guns.Select(g => g.name).ToList();
         c.That(names.Distinct().Count() == names.Count, $"two guns share a name among {string.Join(", ", names)}");
@@ -64,6 +67,8 @@ public sealed record WeaponsDefinition
         FlashLifeTime = 0.1f,
         GunSoundMinDistance = 2f,
         GunSoundMaxDistance = 80f,
+        // About one shot in three finds a standing hero from across a street.
+        ArmedAimScatter = 0.9f,
         // A bullet of 50 g: the guns' impulses of 1.2 to 1.5 give 24 to 30 m/s. Faster shots step clean through a
         // person between two physics steps, and continuous detection stops them short of a wall without a collision call.
         Bullet = new BulletDefinition { Mass = 0.01f, Radius = 0.02f },
