@@ -12,7 +12,7 @@ public static class Program
         new NavBenchmark(),
         new CharacterBenchmark(),
         new PopulationBenchmark(),
-        new PoliceBenchmark(),
+        new PoliceBenchmark(), new ChaseBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -47,7 +47,9 @@ public sealed record WantedLevelsDefinition
         MaxLevel = 5,
         MaxCopVehicles = 4,
         MaxCopNpcs = 8,
-        CopGenerationWait = 3f,
-        Stars = [(1, 0, 2, 20), (3, 1, 3, 30), (5, 2, 4, 40), (8, 3, 6, 50), (12, 4, 8, 60)],
+        // Units 2 s apart: at 3 s the patrol car of two stars came after the hero had fallen.
+        CopGenerationWait = 2f,
+        // A car's officer counts with the officers: two stars keep the first star's two on foot and add the car at once.
+        Stars = [(1, 0, 2, 20), (3, 1, 2, 30), (5, 2, 4, 40), (8, 3, 6, 50), (12, 4, 8, 60)],
     };
 }

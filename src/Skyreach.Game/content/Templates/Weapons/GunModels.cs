@@ -18,8 +18,9 @@ public static class GunModels
 
     public static readonly WeaponDefinition Pistol = new()
     {
+        // In an armed person's hand a shot every 1.3 s: at 0.9 s the first star's two officers felled a running hero in under half a minute.
         name = PistolName, gunType = GunType.Pistol, shootingMode = ShootingMode.Semi,
-        damage = 12, force = 0.2f, fireRate = 0.25f, armedFireRate = 0.9f, magLimit = 12, reserve = 48,
+        damage = 12, force = 0.2f, fireRate = 0.25f, armedFireRate = 1.3f, magLimit = 12, reserve = 48,
         bulletSpeed = 3.5f, bulletDestroyTime = 3f, firesRockets = false, ejectsShells = true,
         muzzle = new Vector3(0f, 0.06f, 0.2f), shellExit = new Vector3(0.02f, 0.08f, 0.08f),
         flashColor = new Color(1f, 0.8f, 0.35f), flashSize = 0.12f,

@@ -67,8 +67,9 @@ public sealed record WeaponsDefinition
         FlashLifeTime = 0.1f,
         GunSoundMinDistance = 2f,
         GunSoundMaxDistance = 80f,
-        // About one shot in three finds a standing hero from across a street.
-        ArmedAimScatter = 0.9f,
+        // About one shot in four finds a standing hero, fewer a running one: at 0.9 m two officers of the first star
+        // felled a hero who kept running in under half a minute.
+        ArmedAimScatter = 1.3f,
         // A bullet of 50 g: the guns' impulses of 1.2 to 1.5 give 24 to 30 m/s. Faster shots step clean through a
         // person between two physics steps, and continuous detection stops them short of a wall without a collision call.
         Bullet = new BulletDefinition { Mass = 0.01f, Radius = 0.02f },
