@@ -87,7 +87,9 @@ public class AICharacterControl : Behaviour
         animator = GetComponent<Animator>();
         aiBehaviour = GetComponent<AIBehaviour>();
         obstacle = GetComponent<NavMeshObstacle>();
-        checkPhase = (GetInstanceID() & int.MaxValue) % TrafficCheckFrames;
+        // From where the person starts, so that a run plays the same in another process.
+        var at = transform.position;
+        checkPhase = ((int)MathF.Floor(at.X * 3f + at.Z * 7f) % TrafficCheckFrames + TrafficCheckFrames) % TrafficCheckFrames;
         if (agent is not null)
         {
             agent.updateRotation = false;
