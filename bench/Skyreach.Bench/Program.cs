@@ -13,6 +13,7 @@ public static class Program
         new CharacterBenchmark(),
         new PopulationBenchmark(),
         new PoliceBenchmark(),
+        new CrowdBenchmark(),
     ];
 
     public static int Main(string[] args)
