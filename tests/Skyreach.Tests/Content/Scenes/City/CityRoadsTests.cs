@@ -113,9 +113,10 @@ public class CityRoadsTests
             }
         }
 
-        // Junctions within 300 m of the viewpoint have cycled several times; every amber lasted 3 s.
+        // Junctions within 300 m of the viewpoint have cycled several times (fewer than a timed cycle's eight: a green
+        // rests while nobody calls across); every amber lasted 3 s.
         Assert.True(cycling.Count >= 10, $"only {cycling.Count} junctions cycled");
-        Assert.True(ambers.Count >= cycling.Count * 5);
+        Assert.True(ambers.Count >= cycling.Count * 3, $"{ambers.Count} ambers at {cycling.Count} junctions");
         Assert.All(ambers, a => Assert.InRange(a, 3f - 1.5f * frame, 3f + 1.5f * frame));
         var viewpoint = AIContoller.manager!.player!.transform.position;
         Assert.All(arms.Where(a => Vector3.Distance(a.junction.transform.position, viewpoint) > 300f),
