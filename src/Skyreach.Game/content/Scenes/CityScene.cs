@@ -88,7 +88,7 @@ public static class CityScene
         var hud = HudBuilder.Build();
         HudBuilder.ApplyControlMode(hud, touch);
         control.getInVehicle = HudBuilder.Prompt(hud);
-        HudBuilder.CameraButton(hud).onClick.AddPersistent(control, nameof(GameControl.CameraSwitch));
+        foreach (var button in HudBuilder.CameraButtons(hud)) button.onClick.AddPersistent(control, nameof(GameControl.CameraSwitch));
         // The population controller sits with the wanted level; the city measures its distances from the camera.
         var population = WantedLevels.Create().gameObject.AddComponent<AIContoller>();
         population.playerCamera = orbit;
