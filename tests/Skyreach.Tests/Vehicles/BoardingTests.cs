@@ -47,4 +47,19 @@ public class BoardingTests
         Assert.False(f.Chase.enabled);
         Assert.Equal(VehicleStatus.EmptyOn, f.Autopilot.vehicleStatus);
     }
+
+    [Fact]
+    public void The_weapon_label_hides_while_the_hero_is_in_the_car_and_comes_back_once_he_stands_beside_it()
+    {
+        using var f = new BoardingFixture();
+        var label = f.Hud.weaponNameText!.gameObject;
+        Assert.True(label.activeInHierarchy);
+        f.BoardAndSit();
+        Assert.False(label.activeInHierarchy, "the weapon label shows while he drives");
+        f.Interact();
+        Assert.True(f.Until(() => !f.Drive.GettingOnCar, 5f), $"stuck at {f.Drive.playerCarStatus}");
+        f.Host.Step();
+        Assert.True(label.activeInHierarchy, "the weapon label stayed hidden after he got out");
+        Assert.Equal("Fist", f.Hud.weaponNameText.text);
+    }
 }
