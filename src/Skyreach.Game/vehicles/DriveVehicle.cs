@@ -289,6 +289,9 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
                 if (t >= 1f)
                 {
                     Next(2f, PlayerCarStatus.inCar);
+                    // The on-foot camera would trail him in through the door and end up inside the body: the chase
+                    // camera takes over as he climbs in.
+                    if (hero) SeatCameras(carComponents.cameraViewSetting);
                     break;
                 }
                 if (t > 0.6f) SwingDoor(door, 45f, 300f);

@@ -62,4 +62,24 @@ public class BoardingTests
         Assert.True(label.activeInHierarchy, "the weapon label stayed hidden after he got out");
         Assert.Equal("Fist", f.Hud.weaponNameText.text);
     }
+
+    [Fact]
+    public void While_the_hero_climbs_in_the_camera_stays_outside_the_car_body()
+    {
+        using var f = new BoardingFixture();
+        var camera = f.Chase.transform;
+        var bodies = f.Car.GetComponents<Skyreach.Platform.Physics.BoxCollider>();
+        f.Interact();
+        var climbing = 0;
+        for (var i = 0; i < 400 && f.Drive.playerCarStatus != PlayerCarStatus.Sit; i++)
+        {
+            f.Host.Step();
+            if (f.Drive.playerCarStatus is not (PlayerCarStatus.inCar or PlayerCarStatus.RollDoor)) continue;
+            climbing++;
+            Assert.True(f.Chase.enabled, $"the chase camera is not on at {f.Drive.playerCarStatus}");
+            foreach (var box in bodies)
+                Assert.False(box.bounds.Contains(camera.position), $"the camera is inside the car at {f.Drive.playerCarStatus}: {camera.position}");
+        }
+        Assert.True(climbing > 10, "the climb in was never seen");
+    }
 }
