@@ -95,7 +95,7 @@ public class VehicleViewCycleTests
 
         for (var k = 1; k <= views.Count + 1; k++)
         {
-            if (button) s.F.Host.Click(HudBuilder.CameraButtonName);
+            if (button) s.F.Host.Click(kind == Kind.Helicopter ? HudBuilder.HeliCameraButtonName : HudBuilder.CameraButtonName);
             else s.F.Host.Tap(KeyCode.C);
             // Long enough for the turn toward a fixed view's rotation to settle.
             s.F.Host.StepSeconds(1.5f);
