@@ -115,6 +115,8 @@ public class CityRoadsTests
             }
         }
 
+        // Cars coming and going over two minutes never find a road with a broken link.
+        Assert.DoesNotContain(f.Host.Log.Entries, e => e.text.Contains("is missing on", StringComparison.Ordinal));
         // Junctions within 300 m of the viewpoint have cycled several times; every amber lasted 3 s.
         Assert.True(cycling.Count >= 10, $"only {cycling.Count} junctions cycled");
         // The answering lights change only when someone calls across, so the far ones may change once or twice; ten of
