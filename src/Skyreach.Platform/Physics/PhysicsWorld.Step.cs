@@ -140,8 +140,7 @@ internal sealed partial class PhysicsWorld
         var jb = b.jbody!;
         Quaternion rot = jb.Orientation;
         var t = b.transform;
-        t.position = (Vector3)jb.Position - Vector3.Transform(b.com, rot);
-        t.rotation = rot;
+        t.SetPositionAndRotation((Vector3)jb.Position - Vector3.Transform(b.com, rot), rot);
         b.syncedVersion = t.version;
     }
 }
