@@ -7,8 +7,9 @@ namespace Skyreach.Platform.Physics;
 internal sealed partial class PhysicsWorld
 {
     private readonly List<Rigidbody> movedKinematic = new();
-    private readonly List<Rigidbody> nestedWrites = new();
-    private readonly List<int> nestedDepths = new();
+    // Room for a score of ragdolls lying at once before the lists grow.
+    private readonly List<Rigidbody> nestedWrites = new(256);
+    private readonly List<int> nestedDepths = new(256);
 
     /// <summary>Before the step: teleports, move requests, forces and drag.</summary>
     private void PrepareBodies(float dt)
