@@ -125,8 +125,6 @@ public sealed class Transform : Component
     internal void AttachTo(Transform newParent, bool keepScene)
     {
         parentValue = newParent;
-        // The new parent's subtree now holds a transform that may have been seen.
-        newParent.Seen();
         newParent.children.Add(this);
         if (!keepScene) gameObject.engine.MoveSubtreeToScene(gameObject, newParent.gameObject.sceneValue);
         MarkDirty();
