@@ -50,7 +50,7 @@ public class AICharacterControl : Behaviour
     private AIBehaviour? aiBehaviour;
     private NavMeshObstacle? obstacle;
     private bool dead;
-    private Collider[] nearbyCars = new Collider[16];
+    private Collider[] nearbyCars = new Collider[32];
     // The last look for traffic, kept between looks, and which frame of the cycle this person looks on.
     private bool trafficWait;
     private bool carOnTheWay;
