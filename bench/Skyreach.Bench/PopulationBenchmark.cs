@@ -23,8 +23,9 @@ namespace Skyreach.Bench;
 public sealed class PopulationBenchmark : IBenchmark
 {
     private const int WarmupFrames = 4_500;
-    private const int Blocks = 9;
-    private const int BlockFrames = 250;
+    // Short blocks in turn, many of them: a burst of other work on the machine spoils a few ratios, not the median.
+    private const int Blocks = 31;
+    private const int BlockFrames = 90;
     private const float FrameTime = 1f / 90f;
     private const double BudgetMs = 11.1;
     private const float PlaceRadius = 150f;
@@ -52,8 +53,17 @@ public sealed class PopulationBenchmark : IBenchmark
         var ratios = new double[Blocks];
         for (var i = 0; i < Blocks; i++)
         {
-            a[i] = normal.Block(BlockFrames);
-            b[i] = doubled.Block(BlockFrames);
+            // Which city goes first alternates, so a machine slowing down or speeding up favours neither.
+            if (i % 2 == 0)
+            {
+                a[i] = normal.Block(BlockFrames);
+                b[i] = doubled.Block(BlockFrames);
+            }
+            else
+            {
+                b[i] = doubled.Block(BlockFrames);
+                a[i] = normal.Block(BlockFrames);
+            }
             ratios[i] = b[i] / a[i];
         }
 

@@ -12,7 +12,9 @@ public static class Program
         new NavBenchmark(),
         new CharacterBenchmark(),
         new PopulationBenchmark(),
-        new PoliceBenchmark(), new ChaseBenchmark(),
+        new PoliceBenchmark(),
+        new ChaseBenchmark(),
+        new CrowdBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -11,8 +11,8 @@ namespace Skyreach.Bench;
 
 /// <summary>
 /// The city with its traffic, headless, the hero standing at the start: the mean frame cost with the 25 cars the
-/// city starts with as a fraction of a 90 Hz frame, the cost with 50 cars over the cost with 25, and the bytes a
-/// steady frame allocates.
+/// city starts with as a fraction of a 90 Hz frame, the cost with 50 cars over the cost with 25 (medians of five
+/// alternating runs after a warm-up), and the bytes a steady frame allocates.
 /// </summary>
 public sealed class TrafficBenchmark : IBenchmark
 {
@@ -24,32 +24,46 @@ public sealed class TrafficBenchmark : IBenchmark
 
     public string Name => "traffic";
 
+    /// <summary>Pairs of runs measured; the figures are their medians.</summary>
+    private const int Runs = 5;
+
     public void Run(BenchReport report)
     {
-        // Each measured twice, the quicker kept: a single run can catch the machine busy.
-        var (ms25, allocated) = Best(CityTraffic.SeedCount);
-        var (ms50, _) = Best(2 * CityTraffic.SeedCount);
-        report.Add("traffic.frame_fraction", ms25 / BudgetMs);
-        report.Add("traffic.scale_ratio", ms50 / ms25);
+        // A first short run pays for the JIT and the content caches, so no measured run carries them.
+        Measure(CityTraffic.SeedCount, warmup: 600, measured: 60);
+        // The two sizes alternate, so a machine busy for a while slows both sides of a ratio alike; the medians shrug
+        // off the odd run that caught it busy anyway.
+        var fractions = new double[Runs];
+        var ratios = new double[Runs];
+        var allocated = double.PositiveInfinity;
+        for (var i = 0; i < Runs; i++)
+        {
+            var (ms25, bytes) = Measure(CityTraffic.SeedCount);
+            var (ms50, _) = Measure(2 * CityTraffic.SeedCount);
+            fractions[i] = ms25 / BudgetMs;
+            ratios[i] = ms50 / ms25;
+            allocated = Math.Min(allocated, bytes);
+        }
+        report.Add("traffic.frame_fraction", Median(fractions));
+        report.Add("traffic.scale_ratio", Median(ratios));
         report.Add("traffic.alloc_bytes_per_frame", allocated);
     }
 
-    private static (double ms, double allocated) Best(int cars)
+    private static double Median(double[] values)
     {
-        var a = Measure(cars);
-        var b = Measure(cars);
-        return (Math.Min(a.ms, b.ms), Math.Min(a.allocated, b.allocated));
+        Array.Sort(values);
+        return values[values.Length / 2];
     }
 
     /// <summary>Milliseconds per frame and bytes allocated per frame with this many cars.</summary>
-    private static (double ms, double allocated) Measure(int cars)
+    private static (double ms, double allocated) Measure(int cars, int warmup = WarmupFrames, int measured = MeasuredFrames)
     {
         using var host = new HeadlessHost(GameContent.CreateBuildSettings(), seed: 1, frameTime: FrameTime);
         PreferenceStore.Attach(host.Engine, PreferenceStore.OpenInMemory());
         GameContent.Setup(host.Engine);
         host.LoadScene(GameContent.CityIndex.ToString(CultureInfo.InvariantCulture));
         if (cars != CityTraffic.SeedCount) Reseed(cars);
-        host.Step(WarmupFrames);
+        host.Step(warmup);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -57,10 +71,10 @@ public sealed class TrafficBenchmark : IBenchmark
         var watch = new Stopwatch();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         watch.Start();
-        host.Step(MeasuredFrames);
+        host.Step(measured);
         watch.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        return (watch.Elapsed.TotalMilliseconds / MeasuredFrames, (double)allocated / MeasuredFrames);
+        return (watch.Elapsed.TotalMilliseconds / measured, (double)allocated / measured);
     }
 
     /// <summary>Replaces the city's starting traffic with this many cars, placed the same way.</summary>

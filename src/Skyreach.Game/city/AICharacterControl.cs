@@ -50,7 +50,12 @@ public class AICharacterControl : Behaviour
     private AIBehaviour? aiBehaviour;
     private NavMeshObstacle? obstacle;
     private bool dead;
-    private readonly Collider[] nearbyCars = new Collider[16];
+    private Collider[] nearbyCars = new Collider[32];
+    // The last look for traffic, kept between looks, and which frame of the cycle this person looks on.
+    private bool trafficWait;
+    private bool carOnTheWay;
+    private int checkPhase;
+    private const int TrafficCheckFrames = 4;
 
     // A kerb is 15 cm: a corner this much lower is a step down onto the road.
     private const float KerbDrop = 0.07f;
@@ -63,6 +68,10 @@ public class AICharacterControl : Behaviour
     private const float StandingCarReach = 16f;
     // How far over the road the walk is looked along: a street's width.
     private const float CrossReach = 14f;
+    // Farther than this from its agent the body is pulled back, by this much of the walk per metre, at most that far.
+    private const float OnWalkSlack = 0.12f;
+    private const float PullBackGain = 1.5f;
+    private const float MaxPullBack = 0.3f;
     /// <summary>Seconds a passer-by waits at one kerb before it gives up the crossing and walks elsewhere.</summary>
     public const float KerbPatience = 12f;
     private float kerbWait;
@@ -78,6 +87,9 @@ public class AICharacterControl : Behaviour
         animator = GetComponent<Animator>();
         aiBehaviour = GetComponent<AIBehaviour>();
         obstacle = GetComponent<NavMeshObstacle>();
+        // From where the person starts, so that a run plays the same in another process.
+        var at = transform.position;
+        checkPhase = ((int)MathF.Floor(at.X * 3f + at.Z * 7f) % TrafficCheckFrames + TrafficCheckFrames) % TrafficCheckFrames;
         if (agent is not null)
         {
             agent.updateRotation = false;
@@ -156,8 +168,15 @@ public class AICharacterControl : Behaviour
         }
 
         // Kept back at the kerb while a car comes, and quick over the road when one comes after all: a passer-by
-        // has no business under the traffic.
-        var waiting = !handledByExternalScript && TrafficComing();
+        // has no business under the traffic. The look for cars is taken every few frames, people in turn: a walker
+        // covers a few centimetres in between, and the kerb is looked for well ahead.
+        if (handledByExternalScript) trafficWait = carOnTheWay = false;
+        else if ((Time.frameCount + checkPhase) % TrafficCheckFrames == 0)
+        {
+            trafficWait = TrafficComing();
+            carOnTheWay = !trafficWait && OnTheRoad() && CarComing(transform.position, Heading(), standing: false);
+        }
+        var waiting = trafficWait;
         agent.isStopped = waiting;
         kerbWait = waiting ? kerbWait + Time.deltaTime : 0f;
         if (waiting)
@@ -165,16 +184,34 @@ public class AICharacterControl : Behaviour
             character.Move(Vector3.Zero, false, false, false, true, false);
             return;
         }
-        if (!handledByExternalScript && !sprint && OnTheRoad() && CarComing(transform.position, Heading(), standing: false)) sprint = true;
+        if (carOnTheWay) sprint = true;
 
         if (agent.remainingDistance > agent.stoppingDistance)
         {
-            var move = agent.desiredVelocity / 2f;
+            var move = agent.desiredVelocity / 2f + BackOntoWalk();
             KerbStep.Climb(character, move);
             character.Move(move, false, false, sprint, true, false);
         }
         else
-            character.Move(Vector3.Zero, false, false, false, true, false);
+        {
+            // Arrived, but shoved off the walk: a step back onto it.
+            var back = BackOntoWalk();
+            character.Move(back, false, false, false, true, false);
+        }
+    }
+
+    /// <summary>
+    /// A pull back towards the agent, which keeps to the walkable mesh: the agent steers along the path from where
+    /// it stands, and the body, turning late round corners and shoved by others, would otherwise walk on at the side
+    /// it drifted to, off the kerb's edge or into a yard. Zero while the body keeps close to the agent.
+    /// </summary>
+    private Vector3 BackOntoWalk()
+    {
+        if (agent is null || !agent.isOnNavMesh) return Vector3.Zero;
+        var off = Plan(agent.nextPosition - transform.position);
+        var d = off.Length();
+        if (d < OnWalkSlack) return Vector3.Zero;
+        return off * (MathF.Min(d, MaxPullBack) * PullBackGain / d);
     }
 
     /// <summary>
@@ -224,7 +261,11 @@ public class AICharacterControl : Behaviour
     /// </summary>
     private bool CarComing(Vector3 at, Vector3 heading, bool standing)
     {
-        var n = Physics.OverlapSphereNonAlloc(at, TrafficLookout, nearbyCars, 1 << Layers.Vehicles, QueryTriggerInteraction.Ignore);
+        int n;
+        // A full buffer may have left cars out: it grows until every one near is in.
+        while ((n = Physics.OverlapSphereNonAlloc(at, TrafficLookout, nearbyCars, 1 << Layers.Vehicles, QueryTriggerInteraction.Ignore)) ==
+               nearbyCars.Length)
+            Array.Resize(ref nearbyCars, nearbyCars.Length * 2);
         var coming = false;
         for (var i = 0; i < n; i++)
         {

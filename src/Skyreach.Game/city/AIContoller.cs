@@ -42,6 +42,15 @@ public sealed class AIContoller : Behaviour, IDumpState
     private float fps;
     private float updateRate = 10f;
     private WantedLevelManager? wantedLevelManager;
+    private string? vehiclesLine;
+    private string? humansLine;
+    private string? fpsLine;
+    private (int, int) shownVehicles;
+    private (int, int) shownHumans;
+    private int shownFps;
+
+    /// <summary>How far down the status overlay starts, in HUD layout units: below the wanted stars, which end at 168.</summary>
+    public const float StatusTop = 190f;
 
     /// <summary>The scene's controller: the one last created, or the first live one once that is gone.</summary>
     public static AIContoller? manager => SceneLookup.Current.Find<AIContoller>();
@@ -79,10 +88,33 @@ public sealed class AIContoller : Behaviour, IDumpState
     {
         if (!showStatus) return;
         var ci = CultureInfo.InvariantCulture;
-        overlay.Text(new Vector2(10f, 30f), "Max Vehicles: " + currentVehicles.ToString(ci) + "/" + maxVehicles.ToString(ci), 16, Color.black);
-        overlay.Text(new Vector2(10f, 60f), "Max Humans: " + currentHumans.ToString(ci) + "/" + maxHumans.ToString(ci), 16, Color.black);
-        overlay.Text(new Vector2(10f, 100f), "FPS: " + fps.ToString("0.0", ci), 16, Color.black);
+        // The texts are made again only when a number in them changes: the overlay is drawn every frame.
+        if (vehiclesLine is null || shownVehicles != (currentVehicles, maxVehicles))
+        {
+            shownVehicles = (currentVehicles, maxVehicles);
+            vehiclesLine = "Max Vehicles: " + currentVehicles.ToString(ci) + "/" + maxVehicles.ToString(ci);
+        }
+        if (humansLine is null || shownHumans != (currentHumans, maxHumans))
+        {
+            shownHumans = (currentHumans, maxHumans);
+            humansLine = "Max Humans: " + currentHumans.ToString(ci) + "/" + maxHumans.ToString(ci);
+        }
+        var tenths = (int)MathF.Round(fps * 10f);
+        if (fpsLine is null || shownFps != tenths)
+        {
+            shownFps = tenths;
+            fpsLine = "FPS: " + fps.ToString("0.0", ci);
+        }
+        // Below the HUD's status corner (health, energy, coins and stars), which scales with the window.
+        var top = StatusTop * HudScale();
+        overlay.Text(new Vector2(10f, top), vehiclesLine, 16, Color.black);
+        overlay.Text(new Vector2(10f, top + 30f), humansLine, 16, Color.black);
+        overlay.Text(new Vector2(10f, top + 70f), fpsLine, 16, Color.black);
     }
+
+    /// <summary>Window pixels per unit of the HUD's 1280 × 720 layout, which counts width and height alike.</summary>
+    internal static float HudScale() =>
+        MathF.Sqrt(MathF.Max(1, Screen.width) / 1280f * (MathF.Max(1, Screen.height) / 720f));
 
     /// <summary>The counts and caps the status overlay shows.</summary>
     public void WriteDump(Utf8JsonWriter writer)

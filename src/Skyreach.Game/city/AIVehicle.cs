@@ -17,6 +17,8 @@ public sealed class AIVehicle : Behaviour
     /// <summary>Nearer than this to the viewpoint the car brakes.</summary>
     public const float ViewpointBrakeDistance = 5f;
     public const float MaxTargetAngle = 65f;
+    /// <summary>Half the width, metres either side of the nose's line, in which the viewpoint counts as in the car's way.</summary>
+    public const float ViewpointLaneHalfWidth = 1.5f;
     /// <summary>Lower bound of the lane offset on two-way roads, metres right of the node line.</summary>
     public const float TwoWayMinOffset = 3f;
     public const float TwoWayMaxOffset = 20f;
@@ -42,6 +44,10 @@ public sealed class AIVehicle : Behaviour
     public const float TurnSpeed = 20f;
     /// <summary>Heading errors beyond this many degrees count as a turn.</summary>
     public const float TurnAngle = 25f;
+    /// <summary>Heading errors beyond this many degrees take about full lock.</summary>
+    public const float TightTurnAngle = 45f;
+    /// <summary>Speed units above which a car at about full lock lifts off: about 3 m/s, which the lock holds to the lane.</summary>
+    public const float TightTurnSpeed = 8f;
     /// <summary>Seconds a car gives way to another standing across its nose before it counts itself blocked.</summary>
     public const float YieldPatience = 2f;
     /// <summary>Metres from its path's exit within which the car calls the light there: the amber and a little, at cruise.</summary>
@@ -182,8 +188,7 @@ public sealed class AIVehicle : Behaviour
 
         if (!player.IsAlive()) player = AIContoller.manager?.player?.transform;
         var nose = raycastPoint ?? transform;
-        if (player is not null && Vector3.DistanceSquared(player.position, nose.position) < ViewpointBrakeDistance * ViewpointBrakeDistance)
-            AIBrake = true;
+        if (player is not null && InTheWay(nose, player.position)) AIBrake = true;
 
         if (RearGear)
         {
@@ -207,6 +212,9 @@ public sealed class AIVehicle : Behaviour
                 }
             }
         }
+
+        // Coming into a turn it cannot make at its speed, the car brakes down to it.
+        if (MathF.Abs(targetAngle) > TightTurnAngle && vehicleSpeed > 2f * TightTurnSpeed && !RearGear) AIBrake = true;
 
         if (!AIBrake && !RearGear) AIAccel = following || Slowing() ? 0f : currentFwdSpeed / 50f;
         else if (stopTimer == 1f) AIAccel = currentFwdSpeed / -100f;
@@ -284,8 +292,14 @@ public sealed class AIVehicle : Behaviour
                             yielding = true;
                         }
                     }
-                    // Swerving round a car close across the nose while still rolling takes the probe off it.
-                    if (!mover || (!following && d >= 5f)) left = 5f;
+                    // Swerving round a car close across the nose while still rolling takes the probe off it. The swerve
+                    // goes away from the side the thing stands on: a car parked at the kerb is passed on the road side.
+                    if (!mover || (!following && d >= 5f))
+                    {
+                        var centre = hit.collider is { } c ? c.bounds.center : hit.point;
+                        if (Vector3.Dot(centre - nose.position, nose.right) > 0.05f) right = -5f;
+                        else left = 5f;
+                    }
                     break;
                 default:
                     if (vehicleSpeed > 0f) AIBrake = true;
@@ -342,6 +356,7 @@ public sealed class AIVehicle : Behaviour
         // The car in front counts with its speed along this car's way: one standing across the lane counts as still.
         var along = Vector3.Dot(ahead.forward, transform.forward);
         var other = ahead.gameObject.GetComponent<AIVehicle>();
+        PassStanding(ahead, other);
         var lead = other is not null && along > SameWayCos ? other.vehicleSpeed / SpeedUnits * along : 0f;
         var closing = MathF.Max(0f, own - lead);
         var need = StandGap + closing * closing / (2f * FollowBraking) + own * FollowTime;
@@ -359,6 +374,35 @@ public sealed class AIVehicle : Behaviour
     }
 
     private readonly RaycastHit[] probe = new RaycastHit[4];
+
+    /// <summary>
+    /// Whether the viewpoint stands in the car's way: within <see cref="ViewpointBrakeDistance"/> of the nose and on
+    /// its line, not behind it nor off to the side. Someone standing on the pavement beside the lane would otherwise
+    /// hold every car that passes him for as long as he stands there.
+    /// </summary>
+    private static bool InTheWay(Transform nose, Vector3 viewpoint)
+    {
+        var local = nose.InverseTransformPoint(viewpoint);
+        return local.Z > -0.5f && local.LengthSquared() < ViewpointBrakeDistance * ViewpointBrakeDistance &&
+               MathF.Abs(local.X) < ViewpointLaneHalfWidth;
+    }
+
+    /// <summary>
+    /// Moves the car's line to the far side of its lane from a car standing in it that nobody drives (one parked at the
+    /// kerb), so it passes rather than queueing behind a car that will never move off.
+    /// </summary>
+    private void PassStanding(Transform ahead, AIVehicle? other)
+    {
+        if (other is not null && (other.vehicleStatus == VehicleStatus.AI || other.vehicleSpeed > 1f)) return;
+        // Which side of the lane's line it stands on, not of this car's nose: coming out of a turn the nose points
+        // across the lane, and a car parked at the kerb may then lie left of it.
+        var line = nextNode is { } to ? to.position - (currentNode is { } from && from != to ? from.position : transform.position) : transform.forward;
+        var across = Vector3.Normalize(new Vector3(line.Z, 0f, -line.X) + new Vector3(1e-6f, 0f, 0f));
+        var side = Vector3.Dot(ahead.position - (nextNode?.position ?? transform.position), across);
+        float lo = oneWay ? -maxWidthDistance : TwoWayMinOffset, hi = maxWidthDistance;
+        if (hi <= lo) return;
+        widthDistance = side > 0f ? lo : hi;
+    }
 
     /// <summary>Speed units per metre per second.</summary>
     private const float SpeedUnits = 2.7f;
@@ -379,6 +423,8 @@ public sealed class AIVehicle : Behaviour
     /// <summary>Whether the car should lift off for a turn ahead: heading into a junction or well off its heading, too fast.</summary>
     private bool Slowing()
     {
+        // At full lock the car turns no tighter by going faster: pulling away at it, it runs wide over the kerb.
+        if (MathF.Abs(targetAngle) > TightTurnAngle && vehicleSpeed > TightTurnSpeed) return true;
         if (vehicleSpeed <= TurnSpeed) return false;
         return headingToJunction || MathF.Abs(targetAngle) > TurnAngle;
     }

@@ -75,6 +75,8 @@ public sealed class ThirdPersonCharacter : Behaviour
     internal float m_CapsuleHeight;
     internal Vector3 m_CapsuleCenter;
     internal bool m_Crouching;
+    // The last standing-up check found the headroom clear (it is taken once a move).
+    private bool headroomClear;
     internal float m_StepCycle;
     internal float m_NextStep;
 
@@ -154,6 +156,8 @@ public sealed class ThirdPersonCharacter : Behaviour
     private void ApplyExtraTurnRotation()
     {
         // Helps the animation turn faster; the rate grows with forward speed.
+        // No turn leaves the transform alone: a rotation set marks the whole rig below it moved.
+        if (m_TurnAmount == 0f) return;
         var turnSpeed = Mathf.Lerp(m_StationaryTurnSpeed, m_MovingTurnSpeed, m_ForwardAmount);
         transform.Rotate(0f, m_TurnAmount * turnSpeed * Time.deltaTime, 0f);
     }
@@ -187,11 +191,13 @@ public sealed class ThirdPersonCharacter : Behaviour
             m_Crouching = true;
             return;
         }
+        headroomClear = false;
         if (HeadroomBlocked())
         {
             m_Crouching = true;
             return;
         }
+        headroomClear = true;
         capsule.height = m_CapsuleHeight;
         capsule.center = m_CapsuleCenter;
         m_Crouching = false;
@@ -199,7 +205,8 @@ public sealed class ThirdPersonCharacter : Behaviour
 
     private void PreventStandingInLowHeadroom()
     {
-        if (!m_Crouching && HeadroomBlocked()) m_Crouching = true;
+        // Standing up was just allowed on a clear headroom, which nothing has moved into since.
+        if (!m_Crouching && !headroomClear && HeadroomBlocked()) m_Crouching = true;
     }
 
     /// <summary>Whether anything solid lies above the feet within the standing height.</summary>

@@ -12,7 +12,7 @@ namespace Skyreach.Vehicles;
 
 /// <summary>
 /// The driving model of a motorbike, whoever rides it. Two physics wheels carry it; the rear one drives, both brake,
-/// the front one steers. The body leans into a turn as far as the turn's sideways pull asks (a torque about its
+/// the front one steers. The body leans into a turn as far as the pull of the turn it makes asks (a torque about its
 /// length holds it at that lean, so the bike never falls over while ridden), the throttle never lifts the front
 /// wheel and the brakes never lift the rear. Parked, or left standing with nobody on it, it rests on its side stand.
 /// </summary>
@@ -31,6 +31,9 @@ public sealed class BikeControl : Behaviour, IDumpState
     /// <summary>A lean and roll this small are left alone, so a bike standing still can fall asleep.</summary>
     private const float LeanDeadBand = 0.05f * Mathf.Deg2Rad;
     private const float RollRateDeadBand = 0.005f;
+
+    /// <summary>Seconds over which the wanted lean follows the turn's pull.</summary>
+    private const float LeanFollowTime = 0.12f;
 
     /// <summary>As the car's throttle: it asks the rear wheel for this many RPM per unit, and drives only below that.</summary>
     private const float WantedRPMPerThrottle = 5500f;
@@ -69,6 +72,8 @@ public sealed class BikeControl : Behaviour, IDumpState
     private bool loaded;
     private bool onStand;
     private float lean, leanTarget;
+    /// <summary>The turn's sideways pull as the lean follows it, metres per second squared toward the right.</summary>
+    private float turnPull;
     private float frontSpin, rearSpin;
     private Vector3 frontRest, rearRest;
     private Quaternion standDown, standUp;
@@ -482,9 +487,19 @@ public sealed class BikeControl : Behaviour, IDumpState
         }
         else
         {
-            var turn = along * MathF.Abs(along) * MathF.Tan(front!.steerAngle * Mathf.Deg2Rad) / MathF.Max(wheelbase, 0.1f);
+            // The pull of the turn the bike really makes (v²/r = v·ω), not the one its bars ask for: the tyres slip and
+            // the leant wheel steers more than its angle says, so the geometry's guess leaves the bike too upright in a
+            // fast bend or too far over in a slow one. Eased, so a kerb's jolt to the yaw does not rock it.
+            if (loaded)
+            {
+                var turn = front!.isGrounded || rear!.isGrounded ? along * body.angularVelocity.Y : 0f;
+                turnPull += (turn - turnPull) * (1f - MathF.Exp(-Time.deltaTime / LeanFollowTime));
+            }
+            // With nobody on it nothing holds the yaw to the bars, and a lean that followed the yaw would keep it
+            // circling: it leans only as far as its bars ask.
+            else turnPull = along * MathF.Abs(along) * MathF.Tan(front!.steerAngle * Mathf.Deg2Rad) / MathF.Max(wheelbase, 0.1f);
             var maxLean = s.maxLean * Mathf.Deg2Rad;
-            leanTarget = Mathf.Clamp(MathF.Atan(turn / Gravity), -maxLean, maxLean);
+            leanTarget = Mathf.Clamp(MathF.Atan(turnPull / Gravity), -maxLean, maxLean);
         }
 
         var error = leanTarget - lean;

@@ -260,6 +260,9 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
         if (c.meleeCombat.IsAlive()) c.meleeCombat.enabled = active;
         // Root motion would carry a seated character off its seat during the blend into sitting.
         if (!active && m_Animator is not null) m_Animator.applyRootMotion = false;
+        // His fists and guns rest while he drives, so the HUD names no weapon until he stands again.
+        if (agentType == AgentType.Player && GameplayUIHandler.Instance?.weaponNameText is { } label && label.IsAlive())
+            Show(label.gameObject, active);
     }
 
     /// <summary>One frame of getting into, sitting in and leaving a car or the helicopter.</summary>
@@ -286,6 +289,9 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
                 if (t >= 1f)
                 {
                     Next(2f, PlayerCarStatus.inCar);
+                    // The on-foot camera would trail him in through the door and end up inside the body: the chase
+                    // camera takes over as he climbs in.
+                    if (hero) SeatCameras(carComponents.cameraViewSetting);
                     break;
                 }
                 if (t > 0.6f) SwingDoor(door, 45f, 300f);

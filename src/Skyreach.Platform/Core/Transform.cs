@@ -19,8 +19,24 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Matrix4x4 worldToLocal = Matrix4x4.Identity;
 
-    /// <summary>Bumped on every change to this transform or an ancestor; renderers use it to skip unchanged objects.</summary>
-    public int version { get; private set; }
+    private int versionValue;
+    // This transform and everything below it have moved since anyone last read a version or a world pose among
+    // them: moving it again shows nobody anything new, so the walk down the subtree is skipped. Set on a transform,
+    // it is set on all below it.
+    private bool unseenMove;
+
+    /// <summary>
+    /// Changes after any change to this transform or an ancestor since it was last read; renderers and physics use
+    /// it to skip unchanged objects. Compare it for equality only: one read may see several changes as one.
+    /// </summary>
+    public int version
+    {
+        get
+        {
+            if (unseenMove) Seen();
+            return versionValue;
+        }
+    }
 
     internal Transform(GameObject owner) : base(owner) { }
 
@@ -145,10 +161,18 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        version++;
+        if (unseenMove) return;
+        versionValue++;
         worldDirty = true;
         inverseDirty = true;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+        unseenMove = true;
+    }
+
+    // A transform seen is no longer unseen, nor is anything above it (whose subtree holds it).
+    private void Seen()
+    {
+        for (var t = this; t is not null && t.unseenMove; t = t.parentValue) t.unseenMove = false;
     }
 
     private void UpdateWorld()
@@ -170,6 +194,7 @@ public sealed class Transform : Component
             worldRotation = Quaternion.Normalize(parentValue.worldRotation * localRotationValue);
         }
         worldDirty = false;
+        unseenMove = false;
     }
 
     public Matrix4x4 localToWorldMatrix
@@ -231,10 +256,20 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Both at once: the subtree below is marked moved once rather than twice.</summary>
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
-        position = pos;
-        rotation = rot;
+        if (parentValue is null)
+        {
+            localPositionValue = pos;
+            localRotationValue = Quaternion.Normalize(rot);
+        }
+        else
+        {
+            localPositionValue = parentValue.InverseTransformPoint(pos);
+            localRotationValue = Quaternion.Normalize(Quaternion.Inverse(parentValue.rotation) * rot);
+        }
+        MarkDirty();
     }
 
     /// <summary>World scale, ignoring any skew from rotated, unevenly scaled parents.</summary>

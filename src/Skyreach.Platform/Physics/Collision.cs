@@ -12,13 +12,19 @@ public sealed class Collision
     // One array per contact count (Jitter keeps at most four points a pair), so a count that flickers allocates nothing.
     private readonly ContactPoint[]?[] arrays = new ContactPoint[]?[5];
 
-    internal Collision(Collider collider) => this.collider = collider;
+    // Made ahead with every array, so a contact taking up a spare allocates nothing.
+    internal Collision()
+    {
+        for (var i = 1; i < arrays.Length; i++) arrays[i] = new ContactPoint[i];
+    }
+
+    internal Collision(Collider collider) : this() => this.collider = collider;
 
     internal ContactPoint[] ArrayOf(int count) =>
         count == 0 ? [] : count < arrays.Length ? arrays[count] ??= new ContactPoint[count] : new ContactPoint[count];
 
     /// <summary>The other collider.</summary>
-    public Collider collider { get; internal set; }
+    public Collider collider { get; internal set; } = null!;
 
     public Rigidbody? rigidbody => collider.attachedRigidbody;
 

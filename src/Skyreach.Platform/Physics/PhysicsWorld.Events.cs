@@ -32,12 +32,22 @@ internal sealed partial class PhysicsWorld
         public int Compare(ContactPair x, ContactPair y) => x.key.CompareTo(y.key);
     }
 
-    private List<TriggerPair> triggersNow = new(), triggersBefore = new();
-    private List<ContactPair> contactsNow = new(), contactsBefore = new();
+    // Sized for a busy city at the start, so the first crowded steps do not grow them while the game runs.
+    private const int PairRoom = 512;
+    private const int SpareCollisionRoom = 128;
+    private List<TriggerPair> triggersNow = new(PairRoom), triggersBefore = new(PairRoom);
+    private List<ContactPair> contactsNow = new(PairRoom), contactsBefore = new(PairRoom);
     // Contact points of the pairs in contactsNow, with normals pointing from a towards b.
-    private List<ContactPoint> pointsNow = new(), pointsBefore = new();
-    private readonly List<Behaviour> receivers = new();
-    private readonly Stack<Collision> spareCollisions = new();
+    private List<ContactPoint> pointsNow = new(PairRoom * 4), pointsBefore = new(PairRoom * 4);
+    private readonly List<Behaviour> receivers = new(16);
+    private readonly Stack<Collision> spareCollisions = NewSpares();
+
+    private static Stack<Collision> NewSpares()
+    {
+        var spares = new Stack<Collision>(SpareCollisionRoom * 2);
+        for (var i = 0; i < SpareCollisionRoom; i++) spares.Push(new Collision());
+        return spares;
+    }
 
     private static ulong Key(Collider a, Collider b) => ((ulong)(uint)a.id << 32) | (uint)b.id;
 
@@ -275,7 +285,7 @@ internal sealed partial class PhysicsWorld
     private Collision Describe(Collision? reuse, Phase phase, Collider other, Vector3 otherVelocity, Vector3 relative,
         List<ContactPoint> points, int first, int count, float normalSign)
     {
-        var c = reuse ?? (spareCollisions.TryPop(out var spare) ? spare : new Collision(other));
+        var c = reuse ?? (spareCollisions.TryPop(out var spare) ? spare : new Collision());
         c.collider = other;
         c.otherVelocity = otherVelocity;
         c.relativeVelocity = relative;

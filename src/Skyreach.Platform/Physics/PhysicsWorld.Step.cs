@@ -7,8 +7,9 @@ namespace Skyreach.Platform.Physics;
 internal sealed partial class PhysicsWorld
 {
     private readonly List<Rigidbody> movedKinematic = new();
-    private readonly List<Rigidbody> nestedWrites = new();
-    private readonly List<int> nestedDepths = new();
+    // Room for a score of ragdolls lying at once before the lists grow.
+    private readonly List<Rigidbody> nestedWrites = new(256);
+    private readonly List<int> nestedDepths = new(256);
 
     /// <summary>Before the step: teleports, move requests, forces and drag.</summary>
     private void PrepareBodies(float dt)
@@ -140,8 +141,7 @@ internal sealed partial class PhysicsWorld
         var jb = b.jbody!;
         Quaternion rot = jb.Orientation;
         var t = b.transform;
-        t.position = (Vector3)jb.Position - Vector3.Transform(b.com, rot);
-        t.rotation = rot;
+        t.SetPositionAndRotation((Vector3)jb.Position - Vector3.Transform(b.com, rot), rot);
         b.syncedVersion = t.version;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyreach.City;
 using Skyreach.Combat;
 using Skyreach.Content.Templates;
+using Skyreach.Hero;
 using Skyreach.Platform.Animation;
 using Skyreach.Platform.Core;
 
@@ -80,6 +81,9 @@ public class AIBehaviourTests
         Assert.True(weapons.isHoldingWeapon);
         Assert.False(melee.attack);
         Assert.True(weapons.timeCounter >= weapons.switchRate, "the gun was switched to again after it was drawn");
+        // The drawn gun is held up and aimed, not fired from a hanging arm.
+        var animator = mind.GetComponent<Animator>()!;
+        Assert.Equal(1f, animator.GetLayerWeight(IK.HoldLayer));
 
         // 1.5 m: bare hands, and the blows come.
         mind.transform.position = new Vector3(0f, 0f, 1.5f);
@@ -87,7 +91,7 @@ public class AIBehaviourTests
         Assert.Equal(0, weapons.index);
         Assert.False(weapons.isHoldingWeapon);
         Assert.True(melee.attack);
-        var animator = mind.GetComponent<Animator>()!;
+        Assert.Equal(0f, animator.GetLayerWeight(IK.HoldLayer));
         Assert.True(f.Host.Until(() => animator.GetCurrentAnimatorStateInfo(0).IsName(CharacterControllers.Punch1), 90),
             "no blow was thrown within one and a half seconds");
     }

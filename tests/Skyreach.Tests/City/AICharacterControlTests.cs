@@ -229,4 +229,28 @@ public class AICharacterControlTests
             $"the walker stopped at {person.transform.position}");
         Assert.InRange(person.transform.position.Y, 0.12f, 0.18f);
     }
+
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(-0.6f)]
+    public void A_walker_shoved_off_the_edge_of_the_walk_comes_back_onto_it(float shove)
+    {
+        using var f = new PeopleFixture();
+        // A strip of pavement 2 m wide with nothing walkable beside it.
+        NavMesh.Bake(new NavMeshBuildInputBuilder().AddRectangle("Strip", -1f, -10f, 1f, 40f, 0f).Build());
+        var person = f.Person(new Vector3(0.8f, 0f, -5f), 0f, PeopleFixture.Kind(aggressive: false));
+        var control = person.GetComponent<AICharacterControl>()!;
+        f.Host.Step();
+        control.agent!.SetDestination(new Vector3(Math.Sign(shove) * 0.95f, 0f, 35f));
+        f.Host.StepSeconds(2f);
+
+        // Pushed sideways past the strip's edge, or back from it, while walking along it.
+        var body = person.GetComponent<Rigidbody>()!;
+        body.position += new Vector3(shove, 0f, 0f);
+        f.Host.StepSeconds(3f);
+
+        var x = person.transform.position.X;
+        Assert.InRange(x, -1f, 1f);
+        Assert.True(Math.Abs(control.agent.nextPosition.X - x) < 0.2f, $"the body walks {control.agent.nextPosition.X - x} m beside its agent");
+    }
 }

@@ -73,11 +73,18 @@ public class AIVehicleTests
     }
 
     [Theory]
-    [InlineData(4.9f, true)]
-    [InlineData(5.1f, false)]
-    public void A_car_brakes_when_its_nose_is_within_five_metres_of_the_viewpoint(float distance, bool brakes)
+    [InlineData(0f, 4.9f, true)]
+    [InlineData(0f, 5.1f, false)]
+    [InlineData(1.2f, 3f, true)]
+    [InlineData(-1.2f, 1f, true)]
+    // Beside its way, on the pavement: cars go by rather than stand there as long as he does.
+    [InlineData(2f, 1f, false)]
+    [InlineData(4.9f, 0f, false)]
+    [InlineData(0f, -2f, false)]
+    public void A_car_brakes_when_the_viewpoint_stands_within_five_metres_ahead_on_its_line(float across, float ahead, bool brakes)
     {
-        using var f = new RoadFixture(viewpoint: new Vector3(distance, 0.6f, 12f));
+        // The nose of a car standing at z = 9.9 is at about z = 12.
+        using var f = new RoadFixture(viewpoint: new Vector3(across, 0.6f, 12f + ahead));
         var (_, road, _) = Straight(f);
         var car = f.Car("Car", new Vector3(0f, 0f, 9.9f), moving: false);
         RoadFixture.Enter(car, road, 1);

@@ -119,4 +119,40 @@ public class CarFollowingTests
         // It came to a stop short of the parked car, a car's length at most.
         Assert.InRange(stoppedAt, 0.3f, 5f);
     }
+
+    // A one-way road 4.5 m wide each side of its line, as the city's: a car drawn to the kerb side meets a car parked
+    // there, facing either way, and goes by it on the road side instead of queueing behind it for good.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    public void A_car_passes_a_car_parked_at_the_kerb_of_a_one_way_road(float parkedYaw)
+    {
+        const float half = 2.25f;
+        using var f = new RoadFixture(viewpoint: HighView);
+        var road = Road(f);
+        for (var k = 1; k <= road.transform.childCount; k++)
+        {
+            RoadFixture.NodeAt(road, k).widthDistance = half;
+            RoadFixture.NodeAt(road, k).mode = Node.OnWay;
+        }
+        var car = f.Car("Car", new Vector3(half, 0f, 30f));
+        RoadFixture.Enter(car, road, 2);
+        var parked = f.Car("Parked", new Vector3(half + 0.5f, 0f, 80f), parkedYaw, moving: false);
+        parked.vehicleStatus = VehicleStatus.EmptyOff;
+        f.Begin();
+        // Drawn to the kerb side of the lane, in line with the parked car.
+        car.widthDistance = half;
+
+        var least = float.PositiveInfinity;
+        for (var frame = 0; frame < 15 * 60 && car.transform.position.Z < 100f; frame++)
+        {
+            f.Host.Step();
+            least = MathF.Min(least, Clearance(parked.transform, car.transform));
+        }
+
+        Assert.True(car.transform.position.Z >= 100f, $"the car stands at {car.transform.position}");
+        Assert.True(least > 0.3f, $"the car came within {least:F2} m");
+        // It kept to its own half of the street: the line lies 4.5 m from the oncoming one's.
+        Assert.InRange(car.transform.position.X, -half - 0.5f, half + 0.5f);
+    }
 }

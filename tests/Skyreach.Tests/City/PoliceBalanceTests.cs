@@ -45,8 +45,8 @@ public class PoliceBalanceTests
             bot = new RunningBot(Hero);
         }
 
-        /// <summary>Runs the hero on for that long, or until he falls; false if he fell.</summary>
-        public bool Run(float seconds, Action? everyFrame = null)
+        /// <summary>Runs the hero on for that long, or until he falls or done says so; false if he fell.</summary>
+        public bool Run(float seconds, Action? everyFrame = null, Func<bool>? done = null)
         {
             for (var t = 0f; t < seconds; t += FrameTime)
             {
@@ -54,6 +54,7 @@ public class PoliceBalanceTests
                 bot.Steer(Host);
                 Host.Step();
                 everyFrame?.Invoke();
+                if (done?.Invoke() == true) break;
             }
             return Health.isAlive;
         }
@@ -87,7 +88,7 @@ public class PoliceBalanceTests
         using var c = new Chase(stars: 2);
         CopVehicleAI? arrived = null;
         // The car comes after the star's officers on foot, then drives in over the roads.
-        Assert.True(c.Run(25f, () => arrived ??= FirstStopped()) && arrived is not null,
+        Assert.True(c.Run(25f, () => arrived ??= FirstStopped(), () => arrived is not null) && arrived is not null,
             $"At two stars the hero had {c.Health.health} health and the car {(arrived is null ? "had not" : "had")} pulled up.");
         // Out 3 s after the car pulls up, at him 3 s later.
         Assert.True(c.Run(6.5f), "The hero fell before the car's officer came at him.");
@@ -152,6 +153,8 @@ public class PoliceBalanceTests
         {
             sinceProgress = 0f;
             lastAt = at;
+            // The walk keeps its distance from kerbs: a hero at the edge plans from the nearest point on it.
+            if (NavMesh.SamplePosition(at, out var onWalk, 3f, 1 | 2)) at = onWalk.position;
             for (var tries = 0; tries < 20; tries++)
             {
                 // The golden angle: each new way heads somewhere the last few did not.

@@ -142,11 +142,13 @@ public class PopulationCountersTests
         f.Host.StepSeconds(1.5f);
         f.Controller.OnOverlay(lines);
 
+        // Below the HUD's health, energy, coins and stars, which end 168 units down in a 1280 × 720 window.
+        Assert.Equal((1280, 720), (Screen.width, Screen.height));
         Assert.Equal(
             [
-                (new Vector2(10f, 30f), "Max Vehicles: 7/25"),
-                (new Vector2(10f, 60f), "Max Humans: 12/40"),
-                (new Vector2(10f, 100f), "FPS: 60.0"),
+                (new Vector2(10f, 190f), "Max Vehicles: 7/25"),
+                (new Vector2(10f, 220f), "Max Humans: 12/40"),
+                (new Vector2(10f, 260f), "FPS: 60.0"),
             ],
             lines.Texts);
     }

@@ -131,7 +131,8 @@ public class TrafficAndPeopleTests
         body.useGravity = false;
         body.constraints = RigidbodyConstraints.FreezeAll & ~RigidbodyConstraints.FreezePositionX;
         body.velocity = new Vector3(10f, 0f, 0f);
-        f.Host.Step(3);
+        // Traffic is looked for every fourth frame, each person in turn: the run starts within four.
+        f.Host.Step(4);
 
         Assert.True(animator.GetBool("isSprinting"));
     }

@@ -481,6 +481,49 @@ public class BikeControlTests
     }
 
     /// <summary>Holds a forward speed by the throttle for a while, steering as given.</summary>
+    [Theory]
+    [InlineData(20f, 1f)]
+    [InlineData(30f, 1f)]
+    [InlineData(34f, -1f)]
+    [InlineData(25f, 0.6f)]
+    public void At_speed_on_lock_it_leans_as_far_as_the_turn_it_makes_needs_and_gets_there_smoothly(float speed, float steer)
+    {
+        using var f = new BikeFixture();
+        var bike = f.SettledBike(position: Start);
+        // Up to speed on a straight, then into the bend.
+        Hold(f, bike, speed, 0f, 16f);
+        Assert.InRange(BikeFixture.Forward(bike), speed - 1f, speed + 1f);
+        var body = BikeFixture.Body(bike);
+        var worstStep = 0f;
+        var last = bike.Lean;
+        var steady = new List<(float Lean, float Needed)>();
+        for (var i = 0; i < 300; i++)
+        {
+            f.Host.SetAxis("Horizontal", steer);
+            Throttle(f, bike, speed);
+            f.Host.Step();
+            worstStep = MathF.Max(worstStep, MathF.Abs(bike.Lean - last));
+            last = bike.Lean;
+            // The lean at which gravity balances the pull of the turn it makes: atan(v²/(g·r)), with v/r its yaw rate.
+            var needed = MathF.Atan(BikeFixture.Forward(bike) * body.angularVelocity.Y / 9.81f) * Mathf.Rad2Deg;
+            if (i >= 150) steady.Add((bike.Lean, needed));
+            Assert.True(bike.FrontWheel!.isGrounded && bike.RearWheel!.isGrounded, "a wheel left the ground");
+        }
+
+        foreach (var (lean, needed) in steady)
+        {
+            Assert.True(MathF.Abs(needed) > 15f && MathF.Sign(needed) == MathF.Sign(steer), $"the turn needs only {needed:0.0}°");
+            Assert.InRange(lean, needed - 2f, needed + 2f);
+            Assert.True(MathF.Abs(lean) <= 45.5f, $"leant {lean:0.0}°, past what a rider could hold");
+        }
+        // Into the bend at no more than about 100° a second: a roll, never a snap.
+        Assert.True(worstStep < 2f, $"the lean jumped {worstStep:0.0}° in one step");
+
+        // Out of the bend it comes upright again.
+        Hold(f, bike, speed, 0f, 3f);
+        Assert.True(MathF.Abs(bike.Lean) < 1.5f, $"still leant {bike.Lean:0.0}°");
+    }
+
     private static void Hold(BikeFixture f, BikeControl bike, float speed, float steer, float seconds)
     {
         f.Host.SetAxis("Horizontal", steer);

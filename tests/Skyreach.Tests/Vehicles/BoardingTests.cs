@@ -47,4 +47,39 @@ public class BoardingTests
         Assert.False(f.Chase.enabled);
         Assert.Equal(VehicleStatus.EmptyOn, f.Autopilot.vehicleStatus);
     }
+
+    [Fact]
+    public void The_weapon_label_hides_while_the_hero_is_in_the_car_and_comes_back_once_he_stands_beside_it()
+    {
+        using var f = new BoardingFixture();
+        var label = f.Hud.weaponNameText!.gameObject;
+        Assert.True(label.activeInHierarchy);
+        f.BoardAndSit();
+        Assert.False(label.activeInHierarchy, "the weapon label shows while he drives");
+        f.Interact();
+        Assert.True(f.Until(() => !f.Drive.GettingOnCar, 5f), $"stuck at {f.Drive.playerCarStatus}");
+        f.Host.Step();
+        Assert.True(label.activeInHierarchy, "the weapon label stayed hidden after he got out");
+        Assert.Equal("Fist", f.Hud.weaponNameText.text);
+    }
+
+    [Fact]
+    public void While_the_hero_climbs_in_the_camera_stays_outside_the_car_body()
+    {
+        using var f = new BoardingFixture();
+        var camera = f.Chase.transform;
+        var bodies = f.Car.GetComponents<Skyreach.Platform.Physics.BoxCollider>();
+        f.Interact();
+        var climbing = 0;
+        for (var i = 0; i < 400 && f.Drive.playerCarStatus != PlayerCarStatus.Sit; i++)
+        {
+            f.Host.Step();
+            if (f.Drive.playerCarStatus is not (PlayerCarStatus.inCar or PlayerCarStatus.RollDoor)) continue;
+            climbing++;
+            Assert.True(f.Chase.enabled, $"the chase camera is not on at {f.Drive.playerCarStatus}");
+            foreach (var box in bodies)
+                Assert.False(box.bounds.Contains(camera.position), $"the camera is inside the car at {f.Drive.playerCarStatus}: {camera.position}");
+        }
+        Assert.True(climbing > 10, "the climb in was never seen");
+    }
 }

@@ -88,7 +88,7 @@ public static class CityScene
         var hud = HudBuilder.Build();
         HudBuilder.ApplyControlMode(hud, touch);
         control.getInVehicle = HudBuilder.Prompt(hud);
-        HudBuilder.CameraButton(hud).onClick.AddPersistent(control, nameof(GameControl.CameraSwitch));
+        foreach (var button in HudBuilder.CameraButtons(hud)) button.onClick.AddPersistent(control, nameof(GameControl.CameraSwitch));
         // The population controller sits with the wanted level; the city measures its distances from the camera.
         var population = WantedLevels.Create().gameObject.AddComponent<AIContoller>();
         population.playerCamera = orbit;
@@ -239,6 +239,9 @@ public static class CityScene
     public const string HelicopterName = "Helicopter";
     public const string BikeName = "ParkedBike";
 
+    /// <summary>Degrees a kerbside bike's nose is turned out to the road: enough to roll off the kerb within a few metres.</summary>
+    internal const float RideOffAngle = 10f;
+
     /// <summary>
     /// The helicopter on its pad, and motorbikes on their stands: two at the pavement's edge behind the start (the
     /// first a few steps away, where turning round finds it) and one on the plaza beside the helipad.
@@ -251,7 +254,7 @@ public static class CityScene
             BikeTemplate.Spawn(BikeName + "_" + placed++, p.Position, p.Yaw, VehicleStatus.EmptyOff);
     }
 
-    /// <summary>Where the parked bikes stand: on the pavement, half a metre in from the kerb, angled to the road.</summary>
+    /// <summary>Where the parked bikes stand: on the pavement, half a metre in from the kerb.</summary>
     internal static List<(Vector3 Position, float Yaw)> BikeSpots(CityLayout city)
     {
         var spots = new List<(Vector3, float)>();
@@ -270,7 +273,11 @@ public static class CityScene
         return spots;
     }
 
-    /// <summary>The pavement's edge beside a point on either side, the bike's nose turned 30 degrees out to the road.</summary>
+    /// <summary>
+    /// The pavement's edge beside a point on either side, the bike's nose turned a little out to the road the way the
+    /// hero starts: turned 30 degrees out it rode off across the street and into the buildings opposite before its rider
+    /// had steered, and along the kerb it stayed on the pavement among the street furniture.
+    /// </summary>
     private static void TryKerb(CityLayout city, Vector3 near, Vector3 along, Vector3 right, List<(Vector3, float)> spots)
     {
         foreach (var side in new[] { 1f, -1f })
@@ -279,7 +286,7 @@ public static class CityScene
                 var p = near + right * side * k;
                 if (city.IsOnPavement(p, 0.5f) && city.IsOnStreet(p + right * side * 1.2f))
                 {
-                    var yaw = MathF.Atan2(along.X, along.Z) * (180f / MathF.PI) + side * 30f;
+                    var yaw = MathF.Atan2(along.X, along.Z) * (180f / MathF.PI) + side * RideOffAngle;
                     spots.Add((p with { Y = CityTuning.KerbHeight }, yaw));
                     return;
                 }

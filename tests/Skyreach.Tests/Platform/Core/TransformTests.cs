@@ -59,6 +59,44 @@ public class TransformTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Every_move_after_a_look_shows_below_however_the_moves_before_went_unseen(bool lookAtPose, bool throughTheMiddle)
+    {
+        var (parent, child) = Rig();
+        var grandchild = new GameObject("grandchild", child).transform;
+        grandchild.localPosition = new Vector3(0f, 1f, 0f);
+        for (var move = 1; move <= 3; move++)
+        {
+            // A look, by pose or by version, then two moves nobody sees in between.
+            if (lookAtPose) _ = grandchild.position;
+            var version = grandchild.version;
+            var mover = throughTheMiddle ? child : parent;
+            mover.position = new Vector3(move, 0f, 0f);
+            mover.rotation = Quaternion.Identity;
+            Assert.NotEqual(version, grandchild.version);
+            // Under the parent's scale of 2: the child two units ahead of it, the grandchild two above the child.
+            Near(new Vector3(move, 2f, throughTheMiddle ? 0f : 2f), grandchild.position);
+        }
+    }
+
+    [Fact]
+    public void A_child_taken_under_a_parent_moved_unseen_follows_the_parents_next_move()
+    {
+        var parent = new GameObject("parent").transform;
+        var child = new GameObject("child").transform;
+        parent.position = new Vector3(1f, 0f, 0f);
+        _ = child.version;
+        child.SetParent(parent, false);
+        var version = child.version;
+        parent.position = new Vector3(5f, 0f, 0f);
+        Assert.NotEqual(version, child.version);
+        Near(new Vector3(5f, 0f, 0f), child.position);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void SetParent_keeps_the_world_pose_or_the_local_one(bool worldPositionStays)

@@ -8,6 +8,12 @@ namespace Skyreach.Content.Scenes.City;
 /// What people walk on in the city, as the input of a navigation bake: the pavements, the zebra crossings between
 /// blocks, the parks and plazas, and the yards round the buildings, with every building and tree trunk cut out.
 /// </summary>
+/// <remarks>
+/// The road off the crossings, and the line between a pavement and a yard, are cut out too: grown by the agent's
+/// radius like every cut-out, they keep a walker's centre a body's width in from the kerb and from the yard, where an
+/// agent on the very edge would have half its body over the road. The yards stay on the mesh, apart from the
+/// pavements.
+/// </remarks>
 public static class CityNavMesh
 {
     /// <summary>Pavements, plazas and parks: where people choose to walk to (mask bit 1).</summary>
@@ -19,8 +25,11 @@ public static class CityNavMesh
     /// <summary>The paved ground between buildings inside a block: a way through, not a destination.</summary>
     public const int YardArea = 2;
 
-    /// <summary>The city's people are capsules of this radius; the bake keeps paths that far from walls.</summary>
+    /// <summary>The city's people are capsules of this radius; the bake keeps paths that far from walls and kerbs.</summary>
     public const float AgentRadius = 0.3f;
+
+    // A cut-out along a line is a strip this thin before it is grown.
+    private const float LineHalfWidth = 0.01f;
 
     public static NavMeshBuildInput Input(CityLayout layout)
     {
@@ -32,6 +41,7 @@ public static class CityNavMesh
         {
             var area = block.Kind == BlockKind.Buildings ? YardArea : WalkableArea;
             Rectangle(b, block.Name + "_Interior", block.Interior, KerbHeight, area);
+            if (area == YardArea) CutEdges(b, block.Name + "_YardEdge", block.Interior);
             foreach (var building in block.Buildings)
             {
                 var f = building.Footprint;
@@ -44,8 +54,48 @@ public static class CityNavMesh
             }
         }
 
-        foreach (var s in layout.Streets) AddCrossings(b, layout, s);
+        foreach (var s in layout.Streets)
+        {
+            var crossings = Crossings(layout, s);
+            foreach (var (name, r) in crossings) Rectangle(b, name, r, 0f, CrossingArea);
+            CutRoad(b, s, crossings);
+        }
         return b.Build();
+    }
+
+    /// <summary>The street's surface between and beside its crossings, cut out along the street's whole length.</summary>
+    private static void CutRoad(NavMeshBuildInputBuilder b, CityStreet s, List<(string name, CityRect area)> crossings)
+    {
+        var r = s.Surface;
+        var alongX = s.Axis == StreetAxis.AlongX;
+        var at = alongX ? r.MinX : r.MinZ;
+        var end = alongX ? r.MaxX : r.MaxZ;
+        var spans = new List<(float, float)>(crossings.Count);
+        foreach (var (_, c) in crossings) spans.Add(alongX ? (c.MinX, c.MaxX) : (c.MinZ, c.MaxZ));
+        spans.Sort();
+        var k = 0;
+        foreach (var (from, to) in spans)
+        {
+            if (from > at) Cut(b, $"{s.Name}_Road{k++}", s, r, at, from);
+            at = MathF.Max(at, to);
+        }
+        if (end > at) Cut(b, $"{s.Name}_Road{k}", s, r, at, end);
+
+        static void Cut(NavMeshBuildInputBuilder b, string name, CityStreet s, CityRect r, float from, float to)
+        {
+            if (s.Axis == StreetAxis.AlongX) b.AddCutoutRectangle(name, from, r.MinZ, to, r.MaxZ);
+            else b.AddCutoutRectangle(name, r.MinX, from, r.MaxX, to);
+        }
+    }
+
+    /// <summary>Thin cut-outs along the rectangle's four sides.</summary>
+    private static void CutEdges(NavMeshBuildInputBuilder b, string name, CityRect r)
+    {
+        const float w = LineHalfWidth;
+        b.AddCutoutRectangle(name + "S", r.MinX - w, r.MinZ - w, r.MaxX + w, r.MinZ + w);
+        b.AddCutoutRectangle(name + "N", r.MinX - w, r.MaxZ - w, r.MaxX + w, r.MaxZ + w);
+        b.AddCutoutRectangle(name + "W", r.MinX - w, r.MinZ - w, r.MinX + w, r.MaxZ + w);
+        b.AddCutoutRectangle(name + "E", r.MaxX - w, r.MinZ - w, r.MaxX + w, r.MaxZ + w);
     }
 
     private static void Rectangle(NavMeshBuildInputBuilder b, string name, CityRect r, float y, int area) =>
@@ -55,10 +105,11 @@ public static class CityNavMesh
     /// One crossing where each stretch of street leaves a junction, on its painted zebra, across the whole street
     /// from kerb to kerb. Streets along the city's edge have no pavement on their outer side and get none.
     /// </summary>
-    private static void AddCrossings(NavMeshBuildInputBuilder b, CityLayout layout, CityStreet s)
+    private static List<(string name, CityRect area)> Crossings(CityLayout layout, CityStreet s)
     {
+        var found = new List<(string, CityRect)>();
         var lines = s.Axis == StreetAxis.AlongX ? layout.BlocksZ : layout.BlocksX;
-        if (s.Line <= 0 || s.Line >= lines) return;
+        if (s.Line <= 0 || s.Line >= lines) return found;
         var half = s.Width * 0.5f;
         var segments = StreetMeshes.Segments(layout, s);
         for (var k = 0; k < segments.Count; k++)
@@ -69,9 +120,11 @@ public static class CityNavMesh
             {
                 var (a0, a1) = ends[e];
                 var name = $"{s.Name}_Crossing{k}{(e == 0 ? 'a' : 'b')}";
-                if (s.Axis == StreetAxis.AlongX) b.AddRectangle(name, a0, s.Start.Z - half, a1, s.Start.Z + half, 0f, CrossingArea);
-                else b.AddRectangle(name, s.Start.X - half, a0, s.Start.X + half, a1, 0f, CrossingArea);
+                found.Add((name, s.Axis == StreetAxis.AlongX
+                    ? new CityRect(a0, s.Start.Z - half, a1, s.Start.Z + half)
+                    : new CityRect(s.Start.X - half, a0, s.Start.X + half, a1)));
             }
         }
+        return found;
     }
 }

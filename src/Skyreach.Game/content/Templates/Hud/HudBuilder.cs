@@ -166,11 +166,7 @@ public static class HudBuilder
         handbrake.gameObject.AddComponent<HoldButton>().targetGraphic = handbrake;
         touch.touchOnly.Add(handbrake.gameObject);
 
-        // The camera button stays in both control modes, as the "c" key does its work on the keyboard.
-        var view = RoundControl(CameraButtonName, group, null, TopRight, new Vector2(-230f, 80f), 84f);
-        Label(CameraButtonName + "Label", view.transform, "CAM", 24, Center, Vector2.Zero, new Vector2(84f, 84f),
-            TextAnchor.MiddleCenter, UiTheme.ControlIcon, bold: true);
-        view.gameObject.AddComponent<Button>().targetGraphic = view;
+        ViewButton(group, CameraButtonName);
 
         var boost = RoundControl(BoostName, group, Icons.BoltIcon, BottomRight, new Vector2(-205f, -200f), 100f);
         boost.gameObject.AddComponent<HoldButton>().targetGraphic = boost;
@@ -193,20 +189,34 @@ public static class HudBuilder
         touch.touchOnly.Add(hud.moveXZJoystick.gameObject);
         touch.touchOnly.Add(hud.moveYJoystick.gameObject);
         touch.touchOnly.Add(hud.rotateYJoystick.gameObject);
+        ViewButton(group, HeliCameraButtonName);
         group.gameObject.SetActive(false);
+    }
+
+    // The camera button stays in both control modes, as the "c" key does its work on the keyboard; each vehicle
+    // panel carries one, so the views step in the helicopter as in a car.
+    private static void ViewButton(Transform group, string name)
+    {
+        var view = RoundControl(name, group, null, TopRight, new Vector2(-230f, 80f), 84f);
+        Label(name + "Label", view.transform, "CAM", 24, Center, Vector2.Zero, new Vector2(84f, 84f),
+            TextAnchor.MiddleCenter, UiTheme.ControlIcon, bold: true);
+        view.gameObject.AddComponent<Button>().targetGraphic = view;
     }
 
     public const string PromptName = "GetInVehiclePrompt";
     public const string CameraButtonName = "CameraSwitchButton";
+    public const string HeliCameraButtonName = "HeliCameraSwitchButton";
 
     /// <summary>The boarding prompt, shown by the driver while the hero stands beside a door; the scene hands it to the control holder.</summary>
     public static GameObject Prompt(GameplayUIHandler hud) =>
         hud.transform.Find(PromptName)?.gameObject ?? throw new InvalidOperationException($"The HUD has no {PromptName}.");
 
-    /// <summary>The driving panel's camera button; the scene wires it to the control holder's camera switch.</summary>
-    public static Button CameraButton(GameplayUIHandler hud) =>
-        hud.carControls?.transform.Find(CameraButtonName)?.gameObject.GetComponent<Button>()
-        ?? throw new InvalidOperationException($"The HUD has no {CameraButtonName}.");
+    /// <summary>The camera buttons of the driving and the helicopter panels; the scene wires each to the control holder's camera switch.</summary>
+    public static Button[] CameraButtons(GameplayUIHandler hud) => [PanelCameraButton(hud.carControls, CameraButtonName), PanelCameraButton(hud.heliControls, HeliCameraButtonName)];
+
+    private static Button PanelCameraButton(GameObject? panel, string name) =>
+        panel?.transform.Find(name)?.gameObject.GetComponent<Button>()
+        ?? throw new InvalidOperationException($"The panel {panel?.name ?? "(none)"} has no {name}.");
 
     private static void BuildPrompt(Transform root)
     {

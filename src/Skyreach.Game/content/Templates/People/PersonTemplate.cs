@@ -141,6 +141,8 @@ public static class PersonTemplate
         melee.hitSounds = [.. Sounds.PunchHits];
         melee.airWooshSounds = [.. Sounds.Whooshes];
         WeaponKit.Fit(go, GunRole.Armed, d.Weapons);
+        // The upper body holds a drawn gun up and aims it at the hero; without it the gun fires from a hanging arm.
+        go.AddComponent<IK>();
 
         // After the weapons: a person who turns out to carry a gun is dressed as a thug.
         go.AddComponent<PersonLook>().kinds = [.. d.Looks];
@@ -179,7 +181,7 @@ public static class PersonTemplate
 
     /// <summary>
     /// What a built person lacks: controller, bones and ragdoll, body, contact shadow, capsule, motor, health with its cash and
-    /// cries, the mind ahead of the weapons, the walking controller with its agent, the obstacle and the despawn.
+    /// cries, the mind ahead of the weapons, the aiming pose, the walking controller with its agent, the obstacle and the despawn.
     /// </summary>
     public static ContentCheck Check(GameObject person)
     {
@@ -210,6 +212,7 @@ public static class PersonTemplate
         if (mind is not null && weapons is not null)
             c.That(StartsBefore(person, mind, weapons), "the person's behaviour starts after its weapons, too late to arm it");
         c.Component<MeleeCombatSystem>(person, "the person");
+        c.Component<IK>(person, "the person");
         if (c.Component<PersonLook>(person, "the person") is { } dress && weapons is not null)
             c.NotEmpty("the person's looks", dress.kinds)
                 .That(StartsBefore(person, weapons, dress), "the person is dressed before its weapons start, too early to know a thug");

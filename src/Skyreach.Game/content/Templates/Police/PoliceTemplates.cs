@@ -28,6 +28,8 @@ public static class PoliceTemplates
         MaxHealth = 150f,
         // A brisk walk to the scene: the agent's speed halved is the motor's forward value.
         AgentSpeed = 1.6f,
+        // Blows further apart than a brawler's: three officers at the hero's elbows otherwise floored him in seconds.
+        ComboWait = 1.4f,
     }).Validated());
 
     /// <summary>An officer: the person's body and parts, always aggressive and armed, a little tougher.</summary>

@@ -36,6 +36,43 @@ public class CityNavMeshTests
     }
 
     [Fact]
+    public void A_walker_keeps_a_body_width_from_the_kerb_away_from_the_crossings_and_from_the_yards()
+    {
+        using var host = Baked();
+        var mesh = NavMesh.data!;
+        var yards = Layout.Blocks.Where(b => b.Kind == BlockKind.Buildings).Select(b => b.Interior).ToList();
+        var corners = new List<Vector3>();
+        var checkedKerb = 0;
+        for (var poly = 0; poly < mesh.polygonCount; poly++)
+        {
+            if (mesh.GetPolygonArea(poly) != CityNavMesh.WalkableArea) continue;
+            corners.Clear();
+            mesh.GetPolygonVertices(poly, corners);
+            foreach (var v in corners)
+            {
+                foreach (var y in yards)
+                    Assert.True(Distance(y, v) > 0.29f, $"a pavement corner at {v} stands {Distance(y, v)} m from a yard");
+                // At a crossing's mouth the pavement meets the zebra; everywhere else a walker stays off the kerb.
+                if (NavMesh.SamplePosition(v, out _, 0.5f, 1 << CityNavMesh.CrossingArea)) continue;
+                foreach (var street in Layout.Streets)
+                {
+                    if (Distance(street.Surface, v) > 1f) continue;
+                    checkedKerb++;
+                    Assert.True(Distance(street.Surface, v) > 0.29f, $"a pavement corner at {v} stands {Distance(street.Surface, v)} m from the road");
+                }
+            }
+        }
+        Assert.True(checkedKerb > 100, "the pavements along the streets were not looked at");
+
+        static float Distance(CityRect r, Vector3 p)
+        {
+            var dx = MathF.Max(MathF.Max(r.MinX - p.X, 0f), p.X - r.MaxX);
+            var dz = MathF.Max(MathF.Max(r.MinZ - p.Z, 0f), p.Z - r.MaxZ);
+            return MathF.Sqrt(dx * dx + dz * dz);
+        }
+    }
+
+    [Fact]
     public void Every_pavement_can_be_walked_to_from_the_start_without_setting_foot_on_the_road_away_from_a_crossing()
     {
         using var host = Baked();

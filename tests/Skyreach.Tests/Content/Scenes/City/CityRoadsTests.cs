@@ -93,6 +93,7 @@ public class CityRoadsTests
         var amberFrames = new int[arms.Count];
         var ambers = new List<float>();
         var cycling = new HashSet<string>();
+        var perJunction = new Dictionary<string, int>();
         for (var step = 0; step < (int)(120f / frame); step++)
         {
             f.Host.Step();
@@ -108,14 +109,19 @@ public class CityRoadsTests
                 {
                     ambers.Add(amberFrames[i] * frame);
                     cycling.Add(junction.name);
+                    perJunction[junction.name] = perJunction.GetValueOrDefault(junction.name) + 1;
                     amberFrames[i] = 0;
                 }
             }
         }
 
+        // Cars coming and going over two minutes never find a road with a broken link.
+        Assert.DoesNotContain(f.Host.Log.Entries, e => e.text.Contains("is missing on", StringComparison.Ordinal));
         // Junctions within 300 m of the viewpoint have cycled several times; every amber lasted 3 s.
         Assert.True(cycling.Count >= 10, $"only {cycling.Count} junctions cycled");
-        Assert.True(ambers.Count >= cycling.Count * 5);
+        // The answering lights change only when someone calls across, so the far ones may change once or twice; ten of
+        // them at least changed three times over.
+        Assert.True(perJunction.Values.Count(n => n >= 3) >= 10, string.Join(", ", perJunction.Select(kv => $"{kv.Key} {kv.Value}")));
         Assert.All(ambers, a => Assert.InRange(a, 3f - 1.5f * frame, 3f + 1.5f * frame));
         var viewpoint = AIContoller.manager!.player!.transform.position;
         Assert.All(arms.Where(a => Vector3.Distance(a.junction.transform.position, viewpoint) > 300f),

@@ -103,8 +103,10 @@ public class CityTrafficTests
         Assert.True(cars.Count >= 20);
         var moving = cars.Count(c => c.GetComponent<Rigidbody>()!.velocity.Length() > 2f);
         var waitingForLights = cars.Count(c => c.trafficStop);
-        // Most of the rest wait at red lights, which stop about a third of the traffic at any moment.
-        Assert.True(moving >= cars.Count / 2, $"{moving} of {cars.Count} moving, {waitingForLights} at lights");
+        // The rest wait at red lights or pull away from them: nothing stands for good. Over seeds 1 to 8 between three
+        // and six in twenty-five are at a light or in its queue at the minute; with the city's walkers, bikes at the kerb
+        // and drivers at the wheel this seed has a few more standing, so the bar stays at most of them.
+        Assert.True(moving * 10 >= cars.Count * 6, $"{moving} of {cars.Count} moving, {waitingForLights} at lights");
         Assert.True(moving + waitingForLights >= cars.Count - 5, $"{moving} moving and {waitingForLights} at lights of {cars.Count}");
         foreach (var car in cars)
         {
@@ -114,8 +116,8 @@ public class CityTrafficTests
             // The keeper holds them within its reach of the viewpoint.
             Assert.True(Vector3.Distance(p with { Y = 0f }, view with { Y = 0f }) < 260f);
         }
-        // A car may be clipping a kerb as it comes out of a turn; no more than one is off the carriageways.
-        Assert.True(cars.Count(c => !OnTheRoads(city, c.transform.position)) <= 1);
+        // Cars slow to the lock they have coming out of a turn, so none runs wide over the kerb.
+        Assert.DoesNotContain(cars, c => !OnTheRoads(city, c.transform.position));
     }
 
     [Fact]
