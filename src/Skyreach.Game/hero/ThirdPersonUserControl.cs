@@ -88,7 +88,11 @@ public sealed class ThirdPersonUserControl : Behaviour
             m_Move = v * Vector3.UnitZ + h * Vector3.UnitX;
         }
 
-        if (m_Character.IsAlive()) m_Character.Move(m_Move, crouch, m_Jump, isSprinting, updateRotation: true, isWalking: false);
+        if (m_Character.IsAlive())
+        {
+            if (!m_Jump) KerbStep.Climb(m_Character, m_Move, onto: true);
+            m_Character.Move(m_Move, crouch, m_Jump, isSprinting, updateRotation: true, isWalking: false);
+        }
         m_Jump = false;
     }
 

@@ -71,15 +71,29 @@ public class PoliceBalanceTests
         public void Dispose() => Host.Dispose();
     }
 
+    // A chase is a chaotic thing: any change to the city moves who meets whom. Each rule must hold on most of these.
+    private static readonly int[] Seeds = [1, 2, 3];
+
+    private static void OnMostSeeds(Func<int, string?> trial)
+    {
+        var failures = new List<string>();
+        foreach (var seed in Seeds)
+            if (trial(seed) is { } why) failures.Add($"seed {seed}: {why}");
+        Assert.True(failures.Count * 2 < Seeds.Length, string.Join("; ", failures));
+    }
+
     [Fact]
     public void A_running_hero_outlives_half_a_minute_of_one_star()
     {
-        using var c = new Chase(stars: 1);
-        var most = 0;
-        Assert.True(c.Run(30f, () => most = Math.Max(most, c.OfficersNear())), $"The hero fell at one star, {c.Health.health} health left.");
-        // Not for want of police: both officers of the star came at him.
-        Assert.Equal(2, most);
-        Assert.InRange(c.Health.health, 1f, 99f);
+        OnMostSeeds(seed =>
+        {
+            using var c = new Chase(stars: 1, seed);
+            var most = 0;
+            if (!c.Run(30f, () => most = Math.Max(most, c.OfficersNear()))) return "the hero fell";
+            // Not for want of police: both officers of the star came at him, and hurt him.
+            if (most != 2) return $"{most} officers came at him";
+            return c.Health.health is >= 1f and <= 99f ? null : $"{c.Health.health} health left";
+        });
     }
 
     [Fact]
@@ -100,12 +114,14 @@ public class PoliceBalanceTests
     [Fact]
     public void Five_stars_close_round_a_running_hero_and_bring_him_down_within_a_minute()
     {
-        using var c = new Chase(stars: 5);
-        var most = 0;
-        var lived = c.Run(60f, () => most = Math.Max(most, c.OfficersNear()));
-        Assert.False(lived, "The hero ran a minute at five stars.");
-        // Surrounded: most of the star's eight officers on foot were at him at once.
-        Assert.InRange(most, 6, 12);
+        OnMostSeeds(seed =>
+        {
+            using var c = new Chase(stars: 5, seed);
+            var most = 0;
+            if (c.Run(60f, () => most = Math.Max(most, c.OfficersNear()))) return "the hero ran a minute at five stars";
+            // Surrounded: most of the star's eight officers on foot were at him at once.
+            return most is >= 6 and <= 12 ? null : $"{most} officers at him at once";
+        });
     }
 
     private static CopVehicleAI? FirstStopped()

@@ -143,4 +143,21 @@ public class ThirdPersonUserControlTests
         Assert.InRange(moved.X, -0.6f, 0.6f);
         Approx.SameAngle(0f, YawOf(f.Hero.transform.forward), 0.5f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hero_walks_or_sprints_up_a_kerb_without_jumping(bool sprint)
+    {
+        using var f = new HeroFixture(frameTime: 0.0111f);
+        // A 15 cm pavement starting 1.5 m ahead, long enough for a sprint.
+        HeroStage.StaticBox("Pavement", new Vector3(0f, f.GroundTop + 0.075f, 21.5f), new Vector3(20f, 0.15f, 40f));
+        f.Settle();
+        f.Host.Press(KeyCode.W);
+        if (sprint) f.Host.Press(KeyCode.LeftShift);
+        f.Host.StepSeconds(2.5f);
+
+        Assert.True(f.Position.Z > 3f, $"stopped at z {f.Position.Z:0.00}");
+        Assert.InRange(f.Position.Y - f.GroundTop, 0.12f, 0.2f);
+    }
 }
