@@ -217,7 +217,7 @@ public sealed unsafe partial class Renderer
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.castShadows || merged.Contains(r) || !r.IsAlive()) continue;
+            if (!r.castShadows || merged.Contains(r) || !r.IsAlive() || r.TooFar(eye)) continue;
             var material = r.sharedMaterial;
             var mesh = r.Mesh;
             if (material is null || material.transparent || mesh is null || mesh.vertexCount == 0) continue;

@@ -199,7 +199,7 @@ public sealed unsafe partial class Renderer : IDisposable
             var material = r.sharedMaterial;
             var mesh = r.Mesh;
             if (material is null || mesh is null || mesh.vertexCount == 0) continue;
-            if ((mask & (1 << r.gameObject.layer)) == 0) continue;
+            if ((mask & (1 << r.gameObject.layer)) == 0 || r.TooFar(eye)) continue;
             var bounds = r.bounds;
             if (!Frustum.TestPlanesAabb(planes, bounds)) continue;
             if (material.transparent)

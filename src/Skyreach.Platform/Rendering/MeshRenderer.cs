@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyreach.Platform.Core;
 
 namespace Skyreach.Platform.Rendering;
@@ -13,6 +14,13 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Whether it casts the sun's shadow; flat ground that only takes shadows can leave it off.</summary>
     public bool castShadows = true;
+
+    /// <summary>Beyond this many metres from the eye it is not drawn (0: at any distance); for small parts lost far off.</summary>
+    public float drawDistance;
+
+    /// <summary>Whether a view from eye leaves it out for its draw distance.</summary>
+    public bool TooFar(Vector3 eye) =>
+        drawDistance > 0f && Vector3.DistanceSquared(transform.position, eye) > drawDistance * drawDistance;
 
     /// <summary>This renderer's own copy of its material, made on first use so changes touch no other renderer.</summary>
     public Material? material

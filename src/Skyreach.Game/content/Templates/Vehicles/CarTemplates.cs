@@ -28,6 +28,9 @@ public static class CarTemplates
     public const string RaycastPointName = "RaycastPoint";
     public const string HandleName = "HandleTrigger";
     public const string DoorHingeName = "DoorHinge";
+
+    /// <summary>Wheels beyond this from the eye are a few pixels under the body's sills: each is a draw call saved.</summary>
+    public const float WheelDrawDistance = 60f;
     public const string SeatName = "Seat";
     public const string LaserPointName = "LaserPoint";
 
@@ -141,6 +144,7 @@ public static class CarTemplates
         var fl = Part(go, "WheelFL", m.WheelLeft, wheelMaterial, new Vector3(-d.Track, mount, d.FrontAxle));
         var br = Part(go, "WheelBR", m.WheelRight, wheelMaterial, new Vector3(d.Track, mount, d.RearAxle));
         var bl = Part(go, "WheelBL", m.WheelLeft, wheelMaterial, new Vector3(-d.Track, mount, d.RearAxle));
+        fr.drawDistance = fl.drawDistance = br.drawDistance = bl.drawDistance = WheelDrawDistance;
 
         var brakeLamp = Lamp(go, "BrakeLamps", m.BrakeGlow, brakeMaterial);
         var reverseLamp = Lamp(go, "ReverseLamps", m.ReverseGlow, reverseMaterial);
