@@ -321,24 +321,11 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
                 if (t > 0.5f) SwingDoor(door, 0f, 250f);
                 break;
             case PlayerCarStatus.Sit:
-                if (hero) SeatCameras(carComponents.cameraViewSetting);
-                if (m_AIVehicle is not null)
-                {
-                    if (hero)
-                    {
-                        m_AIVehicle.vehicleStatus = VehicleStatus.Player;
-                        LaserFrom(carComponents.laser_pos);
-                    }
-                    else m_AIVehicle.vehicleStatus = VehicleStatus.AI;
-                }
+                HoldSeat(carComponents.cameraViewSetting, carComponents.laser_pos);
                 if (t >= 1f && LeavingAsked())
                 {
-                    TriggerExitUI(false);
-                    TriggerControls(-1);
-                    TriggerControls(0);
-                    drive = false;
+                    LeaveSeat();
                     Next(5f, PlayerCarStatus.OutCar);
-                    if (m_AIVehicle is not null) m_AIVehicle.vehicleStatus = VehicleStatus.EmptyOn;
                     PlayOpenDoor();
                 }
                 break;
@@ -414,24 +401,11 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
                 if (t > 0.4f) Approach(sitPoint);
                 break;
             case PlayerBikeStatus.Sit:
-                if (hero) SeatCameras(bikeComponents.cameraViewSetting);
-                if (m_AIVehicle is not null)
-                {
-                    if (hero)
-                    {
-                        m_AIVehicle.vehicleStatus = VehicleStatus.Player;
-                        LaserFrom(bikeComponents.laser_pos);
-                    }
-                    else m_AIVehicle.vehicleStatus = VehicleStatus.AI;
-                }
+                HoldSeat(bikeComponents.cameraViewSetting, bikeComponents.laser_pos);
                 if (t >= 1f && LeavingAsked())
                 {
-                    TriggerExitUI(false);
-                    TriggerControls(-1);
-                    TriggerControls(0);
-                    drive = false;
+                    LeaveSeat();
                     NextBike(3f, PlayerBikeStatus.GettingOff);
-                    if (m_AIVehicle is not null) m_AIVehicle.vehicleStatus = VehicleStatus.EmptyOn;
                 }
                 break;
             case PlayerBikeStatus.GettingOff:
@@ -454,6 +428,30 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
                 }
                 break;
         }
+    }
+
+    /// <summary>While seated: the hero's cameras and laser go with the vehicle, and the seat says who drives it.</summary>
+    private void HoldSeat(CameraViewSetting views, Transform? laser)
+    {
+        var hero = agentType == AgentType.Player;
+        if (hero) SeatCameras(views);
+        if (m_AIVehicle is null) return;
+        if (hero)
+        {
+            m_AIVehicle.vehicleStatus = VehicleStatus.Player;
+            LaserFrom(laser);
+        }
+        else m_AIVehicle.vehicleStatus = VehicleStatus.AI;
+    }
+
+    /// <summary>Getting up: the panel and controls go back to walking, and the vehicle is left with its engine on.</summary>
+    private void LeaveSeat()
+    {
+        TriggerExitUI(false);
+        TriggerControls(-1);
+        TriggerControls(0);
+        drive = false;
+        if (m_AIVehicle is not null) m_AIVehicle.vehicleStatus = VehicleStatus.EmptyOn;
     }
 
     private void Next(float status, PlayerCarStatus next)
