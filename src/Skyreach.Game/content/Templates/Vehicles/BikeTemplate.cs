@@ -10,6 +10,7 @@ using Skyreach.Platform.Effects;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
 using Skyreach.Vehicles;
+using static Skyreach.Content.Templates.VehicleParts;
 
 namespace Skyreach.Content.Templates;
 
@@ -247,31 +248,6 @@ public static class BikeTemplate
 
     private static ModelMeshes MeshesOf(BikeDefinition d) =>
         meshes.GetValue(d, key => new Lazy<ModelMeshes>(() => new ModelMeshes(key))).Value;
-
-    private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 at)
-    {
-        var go = new GameObject(name, parent) { layer = parent.gameObject.layer };
-        go.transform.localPosition = at;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material;
-        return r;
-    }
-
-    private static Transform Point(Transform parent, string name, Vector3 at, Quaternion rotation)
-    {
-        var go = new GameObject(name, parent) { layer = parent.gameObject.layer };
-        go.transform.localPosition = at;
-        go.transform.localRotation = rotation;
-        return go.transform;
-    }
-
-    private static void Box(GameObject go, Vector3 centre, Vector3 size)
-    {
-        var box = go.AddComponent<BoxCollider>();
-        box.center = centre;
-        box.size = size;
-    }
 
     private static AudioSource Source(GameObject bike, AudioClip clip, bool loop, bool playOnAwake, float volume, float maxDistance)
     {

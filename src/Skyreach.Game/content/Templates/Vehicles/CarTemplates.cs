@@ -293,27 +293,16 @@ public static class CarTemplates
         }
     }
 
-    private static Transform Point(GameObject car, string name, Vector3 at)
-    {
-        var go = new GameObject(name, car.transform) { layer = car.layer };
-        go.transform.localPosition = at;
-        return go.transform;
-    }
+    private static Transform Point(GameObject car, string name, Vector3 at) =>
+        VehicleParts.Point(car.transform, name, at, Quaternion.Identity);
 
     private static ModelMeshes MeshesOf(CarModelDefinition d) =>
         meshes.GetValue(d, key => new Lazy<ModelMeshes>(() => new ModelMeshes(key))).Value;
 
     private static Material Glow(string name, Color c) => new(name, c) { emissionColor = c, unlit = true };
 
-    private static MeshRenderer Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 at)
-    {
-        var go = new GameObject(name, parent.transform) { layer = parent.layer };
-        go.transform.localPosition = at;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material;
-        return r;
-    }
+    private static MeshRenderer Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 at) =>
+        VehicleParts.Part(parent.transform, name, mesh, material, at);
 
     /// <summary>A lamp whose lens glows only while the driving model has it on; it starts off.</summary>
     private static CarLamp Lamp(GameObject car, string name, Mesh glow, Material material)

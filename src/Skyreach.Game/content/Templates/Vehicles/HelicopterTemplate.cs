@@ -7,6 +7,7 @@ using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
 using Skyreach.Vehicles;
+using static Skyreach.Content.Templates.VehicleParts;
 
 namespace Skyreach.Content.Templates;
 
@@ -70,12 +71,12 @@ public static class HelicopterTemplate
 
         // The body tilts with the flight; the colliders stay level on the root.
         var body = Point(go.transform, BodyName, Vector3.Zero, Quaternion.Identity);
-        Part(body, "Hull", m.Body, Vector3.Zero);
-        Part(body, "Interior", m.Interior, Vector3.Zero);
-        var main = Part(body, MainRotorName, m.MainRotor, HelicopterMeshes.MastTop);
-        var tail = Part(body, TailRotorName, m.TailRotor, HelicopterMeshes.TailRotorHub(d));
+        Part(body, "Hull", m.Body, material, Vector3.Zero);
+        Part(body, "Interior", m.Interior, material, Vector3.Zero);
+        var main = Part(body, MainRotorName, m.MainRotor, material, HelicopterMeshes.MastTop);
+        var tail = Part(body, TailRotorName, m.TailRotor, material, HelicopterMeshes.TailRotorHub(d));
         var door = Point(body, BoardingPoints.Door, HelicopterMeshes.DoorHinge, Quaternion.Identity);
-        Part(door, "DoorPanel", m.Door, Vector3.Zero);
+        Part(door, "DoorPanel", m.Door, material, Vector3.Zero);
 
         // Boarding's points: the pilot steps up by the door and sits on the left.
         var handle = Point(go.transform, BoardingPoints.HandleTrigger, HandlePoint, Rot.Euler(0f, 90f, 0f));
@@ -152,31 +153,6 @@ public static class HelicopterTemplate
 
         Check(go).ThrowIfAny();
         return go;
-    }
-
-    private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Vector3 at)
-    {
-        var go = new GameObject(name, parent) { layer = parent.gameObject.layer };
-        go.transform.localPosition = at;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material;
-        return r;
-    }
-
-    private static Transform Point(Transform parent, string name, Vector3 at, Quaternion rotation)
-    {
-        var go = new GameObject(name, parent) { layer = parent.gameObject.layer };
-        go.transform.localPosition = at;
-        go.transform.localRotation = rotation;
-        return go.transform;
-    }
-
-    private static void Box(GameObject go, Vector3 centre, Vector3 size)
-    {
-        var box = go.AddComponent<BoxCollider>();
-        box.center = centre;
-        box.size = size;
     }
 
     /// <summary>What a built helicopter lacks: its flight components and their parts, its rotors, its engine sound, the boarding points.</summary>
