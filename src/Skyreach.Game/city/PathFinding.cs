@@ -76,6 +76,14 @@ public sealed class PathFinding : Behaviour
     public List<Transform> GetPathNodes(Transform target, bool otherSide)
     {
         var route = new List<Transform>();
+        GetPathNodes(target, otherSide, route);
+        return route;
+    }
+
+    /// <summary>The same route, written into route (cleared first) instead of a new list.</summary>
+    public void GetPathNodes(Transform target, bool otherSide, List<Transform> route)
+    {
+        route.Clear();
         var way = nearestNode = FindNode(target);
         var forward = otherSide;
         for (var step = 0; step < pathLength && way is not null; step++)
@@ -98,7 +106,6 @@ public sealed class PathFinding : Behaviour
             // One-way traffic runs along nextNode links; the car drives this walk the other way round.
             way = node.mode == Node.OnWay || !forward ? node.previousNode : node.nextNode;
         }
-        return route;
     }
 
     /// <summary>
