@@ -77,10 +77,8 @@ public sealed class Gun : Behaviour
     // The aiming pose above the gun; a gun aimed at the hero keeps its object turned to him.
     private IK? aimPose;
 
-    // Shots, flashes and cases are reused from the engine's pool. A rocket is not: it goes off as it is removed.
+    // Shots, rockets, flashes and cases are reused from the engine's pool.
     private ObjectPool? pool;
-    private GameObject? shotKind;
-    private bool pooledShots;
 
     public override void Start()
     {
@@ -189,14 +187,7 @@ public sealed class Gun : Behaviour
             if (!point.IsAlive() || !bulletTemplate.IsAlive()) continue;
             // The next frame's aiming puts the muzzle back on the hero.
             if (scatter) point.LookAt(aimCorrector!.position + Rng.InsideUnitSphere * aimScatter);
-            if (!ReferenceEquals(shotKind, bulletTemplate))
-            {
-                shotKind = bulletTemplate;
-                pooledShots = bulletTemplate.GetComponent<WarheadRPG>() is null;
-            }
-            var projectile = pooledShots
-                ? Pool.Spawn(bulletTemplate, point.position, point.rotation)
-                : Instantiate(bulletTemplate, point.position, point.rotation);
+            var projectile = Pool.Spawn(bulletTemplate, point.position, point.rotation);
             if (projectile.GetComponent<Collider>() is { } shot)
                 foreach (var own in carrierColliders)
                     if (own.IsAlive()) Physics.IgnoreCollision(shot, own);
@@ -216,8 +207,7 @@ public sealed class Gun : Behaviour
             }
             InstantiateMuzzleFlash(point);
             InstantiateBulletShell();
-            if (pooledShots) Pool.Release(projectile, bulletDestroyTime);
-            else Destroy(projectile, bulletDestroyTime);
+            Pool.Release(projectile, bulletDestroyTime);
             bulletsInCurrentMag--;
         }
         PlayFireAudio();
