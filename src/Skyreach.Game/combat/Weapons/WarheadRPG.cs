@@ -122,7 +122,8 @@ public sealed class WarheadRPG : Behaviour
 
         if (explosionAudio is not null)
         {
-            var holder = pool.Spawn(TemplateStore.Current.Get(SoundTemplate), Vector3.Zero, Quaternion.Identity);
+            // Half of the sound is placed in the world, so it must be where the blast is, not at the world's origin.
+            var holder = pool.Spawn(TemplateStore.Current.Get(SoundTemplate), centre, Quaternion.Identity);
             holder.GetComponent<AudioSource>()!.PlayOneShot(explosionAudio);
             pool.Release(holder, AudioLifeTime);
         }

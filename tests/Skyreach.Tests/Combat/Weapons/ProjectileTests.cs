@@ -133,7 +133,7 @@ public sealed class ProjectileTests
         Assert.Equal(WeaponFixture.Muzzle, fireball.transform.position);
         var audio = GameObject.Find("Warhead Audio Source");
         Assert.NotNull(audio);
-        Assert.Equal(Vector3.Zero, audio.transform.position);
+        Assert.Equal(fireball.transform.position, audio.transform.position);
         Assert.Equal(0.5f, audio.GetComponent<AudioSource>()!.spatialBlend);
         Assert.Contains(clip, f.Audio.Played);
 
