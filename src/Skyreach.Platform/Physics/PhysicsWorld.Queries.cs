@@ -250,6 +250,16 @@ internal sealed partial class PhysicsWorld
     private void SweepTest(Collider c, ref float reach)
     {
         if (!Fresh(c) || !SegmentMeetsBox(queryOrigin, queryDirection, reach, c.boxMin, c.boxMax, queryRadius)) return;
+        if (StartsInOrLeaves(c)) return;
+        // Boxes (every car, kerb and building) are swept exactly by our own code; other shapes by Jitter's.
+        if (c.OwnSweep)
+        {
+            if (!c.SweepWorld(queryOrigin, queryDirection, queryRadius, reach, out var t, out var point, out var outward) ||
+                !(t > 0f))
+                return;
+            Take(new RaycastHit { point = point, normal = outward, distance = t, collider = c }, ref reach);
+            return;
+        }
         narrowTests++;
         var sphere = SupportPrimitives.CreateSphere(queryRadius);
         var orientation = JQuaternion.Identity;
@@ -258,13 +268,33 @@ internal sealed partial class PhysicsWorld
         if (!c.shape!.Sweep(in sphere, in orientation, in o, in d, out _, out var onShape, out var normal, out var lambda) ||
             !(lambda > 0f) || lambda > reach)
             return;
-        var hit = new RaycastHit { point = onShape, normal = -(Vector3)normal, distance = lambda, collider = c };
+        Take(new RaycastHit { point = onShape, normal = -(Vector3)normal, distance = lambda, collider = c }, ref reach);
+    }
+
+    private void Take(in RaycastHit hit, ref float reach)
+    {
         if (collectAll) hits.Add(hit);
         else
         {
             best = hit;
-            reach = lambda;
+            reach = hit.distance;
         }
+    }
+
+    // Closer than the radius by this much, a ball surely starts inside; nearer the surface Jitter's sweep decides.
+    private const float StartSlack = 1e-3f;
+
+    /// <summary>
+    /// Whether the query's ball starts in the collider, or at or beyond it without closing in: neither ever counts, and
+    /// Jitter's sweep, dear beside this, is left for the rest. The distance from a point moving along a line to a convex
+    /// shape falls, if at all, only at first, so a ball not closing in at the start never comes nearer.
+    /// </summary>
+    private bool StartsInOrLeaves(Collider c)
+    {
+        var away = queryOrigin - c.ClosestPoint(queryOrigin);
+        var inner = queryRadius - StartSlack;
+        if (inner > 0f && away.LengthSquared() < inner * inner) return true;
+        return Vector3.Dot(away, queryDirection) >= 0f;
     }
 
     private bool CastSphereCore(Vector3 origin, float radius, Vector3 direction, float maxDistance, bool all)
