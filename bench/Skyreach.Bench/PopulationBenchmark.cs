@@ -18,7 +18,8 @@ namespace Skyreach.Bench;
 /// round the camera at once, and once with twice that; nobody is let go however far they wander, and the hero walks
 /// a wide circle. The two cities run block by block in turn, so a machine busy with other work slows both alike.
 /// Reports each frame cost as a fraction of a 90 Hz frame, their ratio, and the bytes a frame of the city's own
-/// population allocates once warm; a second after anyone is created or removed is counted apart.
+/// population allocates once warm; a second after anyone is created or removed is counted apart. With POP_BREAKDOWN=1
+/// it also prints the time of each phase of the frame in both cities (the timing itself slows the frames a little).
 /// </summary>
 public sealed class PopulationBenchmark : IBenchmark
 {
@@ -47,6 +48,9 @@ public sealed class PopulationBenchmark : IBenchmark
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        // Timing every phase slows the frames a little, so the breakdown is printed only when asked for.
+        var breakdown = Environment.GetEnvironmentVariable("POP_BREAKDOWN") is "1";
+        normal.Host.Engine.Timings.Enabled = doubled.Host.Engine.Timings.Enabled = breakdown;
 
         var a = new double[Blocks];
         var b = new double[Blocks];
@@ -78,6 +82,8 @@ public sealed class PopulationBenchmark : IBenchmark
         report.Add("population.arrival_frames", normal.BusyFrames);
         report.Add("population.alloc_bytes_per_arrival_frame", normal.BusyFrames == 0 ? 0 : (double)normal.BusyBytes / normal.BusyFrames);
         report.Add("population.stand_in_cars", normal.StandInCars ? 1 : 0);
+        if (breakdown)
+            FrameBreakdown.Print(Console.Out, normal.Host.Engine.Timings, Blocks * BlockFrames, doubled.Host.Engine.Timings, Blocks * BlockFrames);
     }
 
     private static double Median(double[] values)

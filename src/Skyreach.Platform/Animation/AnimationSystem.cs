@@ -34,8 +34,16 @@ public sealed class AnimationSystem : IFrameSystem
     {
         // Animators enabled during the pass wait for the next frame.
         var n = animators.Count;
+        var tm = EngineLoop.Require().Timings;
+        var m = tm.Begin();
         for (var i = 0; i < n; i++) animators[i]?.Advance(dt);
+        if (m != 0)
+        {
+            tm.End(tm.Slot("animation.Advance"), m);
+            m = tm.Begin();
+        }
         for (var i = 0; i < n; i++) animators[i]?.PoseRigs(dt);
+        if (m != 0) tm.End(tm.Slot("animation.PoseRigs"), m);
         Compact();
     }
 

@@ -4,6 +4,10 @@ public sealed partial class EngineLoop
 {
     // Index loops below: a service made on first use (inside a callback) joins the list mid-frame.
     private readonly List<IFrameSystem> systems = new();
+    private int slotStarts = -1, slotRoutines, slotEndOfFrame;
+
+    /// <summary>Opt-in time per phase of the frame; off unless a benchmark or probe switches it on.</summary>
+    public FrameTimings Timings { get; } = new();
 
     public void AddSystem(IFrameSystem system)
     {
@@ -38,11 +42,22 @@ public sealed partial class EngineLoop
         var dt = MathF.Min(realDelta, t.maximumDeltaTime) * t.timeScale;
         t.deltaTime = dt;
         t.time += dt;
-        for (var i = 0; i < systems.Count; i++) systems[i].OnInput();
+        var timed = Timings.Enabled;
+        if (timed && slotStarts < 0)
+        {
+            slotStarts = Timings.Slot("Start");
+            slotRoutines = Timings.Slot("Routines and Invoke");
+            slotEndOfFrame = Timings.Slot("End of frame");
+        }
+        if (timed) RunSystemsTimed(3, 0f);
+        else
+            for (var i = 0; i < systems.Count; i++) systems[i].OnInput();
         InputState.Sample();
 
         // 3. Start for everything enabled since the last frame.
+        var mark = Timings.Begin();
         RunPendingStarts();
+        Timings.End(slotStarts, mark);
 
         // 4. Fixed steps.
         t.fixedAccumulator += dt;
@@ -54,10 +69,20 @@ public sealed partial class EngineLoop
             t.inFixedStep = true;
             try
             {
-                RunList<FixedCall>(fixedList);
+                RunList<FixedCall>(fixedList, 0);
+                mark = Timings.Begin();
                 Routines.Run(WaitKind.FixedUpdate);
-                for (var i = 0; i < systems.Count; i++) systems[i].OnFixedStep(fdt);
-                for (var i = 0; i < systems.Count; i++) systems[i].OnAfterFixedStep();
+                Timings.End(slotRoutines, mark);
+                if (timed)
+                {
+                    RunSystemsTimed(4, fdt);
+                    RunSystemsTimed(5, 0f);
+                }
+                else
+                {
+                    for (var i = 0; i < systems.Count; i++) systems[i].OnFixedStep(fdt);
+                    for (var i = 0; i < systems.Count; i++) systems[i].OnAfterFixedStep();
+                }
             }
             finally
             {
@@ -67,25 +92,53 @@ public sealed partial class EngineLoop
         if (t.fixedAccumulator < 0f) t.fixedAccumulator = 0f;
 
         // 5. Update.
-        RunList<UpdateCall>(updateList);
+        RunList<UpdateCall>(updateList, 1);
 
         // 6. Routines and timed calls that are due.
+        mark = Timings.Begin();
         Routines.Run(WaitKind.NextFrame);
         Invokes.Run();
+        Timings.End(slotRoutines, mark);
 
         // 7. Animation.
-        for (var i = 0; i < systems.Count; i++) systems[i].OnAnimate(dt);
+        if (timed) RunSystemsTimed(6, dt);
+        else
+            for (var i = 0; i < systems.Count; i++) systems[i].OnAnimate(dt);
 
         // 8. LateUpdate.
-        RunList<LateCall>(lateList);
-        for (var i = 0; i < systems.Count; i++) systems[i].OnLateFrame(dt);
+        RunList<LateCall>(lateList, 2);
+        if (timed) RunSystemsTimed(7, dt);
+        else
+            for (var i = 0; i < systems.Count; i++) systems[i].OnLateFrame(dt);
 
         // 9. The host renders.
         RenderCallback?.Invoke();
 
         // 10. End of frame.
+        mark = Timings.Begin();
         Routines.Run(WaitKind.EndOfFrame);
         RunPendingDestroys();
+        Timings.End(slotEndOfFrame, mark);
         t.frameCount++;
+    }
+
+    /// <summary>One system step (kinds as in <see cref="FrameTimings.Slot(int, Type)"/>) on every system, timed each.</summary>
+    private void RunSystemsTimed(int kind, float dt)
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            Timings.Owner = s.GetType();
+            var mark = Timings.Begin();
+            switch (kind)
+            {
+                case 3: s.OnInput(); break;
+                case 4: s.OnFixedStep(dt); break;
+                case 5: s.OnAfterFixedStep(); break;
+                case 6: s.OnAnimate(dt); break;
+                default: s.OnLateFrame(dt); break;
+            }
+            Timings.End(Timings.Slot(kind, s.GetType()), mark);
+        }
     }
 }

@@ -134,8 +134,13 @@ public sealed partial class EngineLoop
     private struct UpdateCall : ICallback { public readonly void Call(Behaviour b) => b.Update(); }
     private struct LateCall : ICallback { public readonly void Call(Behaviour b) => b.LateUpdate(); }
 
-    private void RunList<TCall>(BehaviourList list) where TCall : struct, ICallback
+    private void RunList<TCall>(BehaviourList list, int kind) where TCall : struct, ICallback
     {
+        if (Timings.Enabled)
+        {
+            RunListTimed<TCall>(list, kind);
+            return;
+        }
         var call = default(TCall);
         // Behaviours registered during the pass wait for the next one.
         var n = list.Count;
@@ -146,6 +151,23 @@ public sealed partial class EngineLoop
             if (b is null || !b.started) continue;
             try { call.Call(b); }
             catch (Exception e) { ReportException(e, b); }
+        }
+        list.Compact();
+    }
+
+    private void RunListTimed<TCall>(BehaviourList list, int kind) where TCall : struct, ICallback
+    {
+        var call = default(TCall);
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.started) continue;
+            Timings.Owner = b.GetType();
+            var mark = Timings.Begin();
+            try { call.Call(b); }
+            catch (Exception e) { ReportException(e, b); }
+            Timings.End(Timings.Slot(kind, b.GetType()), mark);
         }
         list.Compact();
     }

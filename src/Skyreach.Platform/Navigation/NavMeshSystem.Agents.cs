@@ -47,6 +47,9 @@ public sealed partial class NavMeshSystem
         public float halfZ;
         public float radius;
         public float bound;
+        // The squared distance from its centre within which an agent sees it: its bound, the neighbour range and, for a
+        // moving one (a car), as far as it travels within the horizon.
+        public float seenSq;
         public float minY;
         public float maxY;
         public bool box;
@@ -121,6 +124,8 @@ public sealed partial class NavMeshSystem
                 s.maxY = c.Y + halfY;
                 s.bound = s.radius;
             }
+            var seen = s.bound + NeighbourRange + v.Length() * Horizon;
+            s.seenSq = seen * seen;
         }
     }
 
@@ -188,16 +193,16 @@ public sealed partial class NavMeshSystem
             nb.share = Share(a, b);
             nb.box = false;
         }
-        var root = a.transform.root;
+        Core.Transform? root = null;
         for (var i = 0; i < obstacleStateCount; i++)
         {
             ref readonly var o = ref obstacleStates[i];
             var offset = o.centre - a.sim;
-            // A moving obstacle (a car) is seen as far off as it travels within the horizon.
-            if (offset.Length() - o.bound > NeighbourRange + o.velocity.Length() * Horizon) continue;
+            // Every agent looks at every obstacle, so the test is the cheapest that tells: no root taken.
+            if (offset.LengthSquared() > o.seenSq) continue;
             if (o.maxY < a.simY || o.minY > a.simY + a.height) continue;
             // A body never steps round the obstacle it carries itself.
-            if (ReferenceEquals(o.root, root)) continue;
+            if (ReferenceEquals(o.root, root ??= a.transform.root)) continue;
             ref var nb = ref NextNeighbour(ref count);
             nb.offset = offset;
             nb.velocity = o.velocity;

@@ -74,8 +74,16 @@ public sealed partial class NavMeshSystem : IFrameSystem, ISceneReset
 
     void IFrameSystem.OnAnimate(float dt)
     {
+        var tm = Core.EngineLoop.Require().Timings;
+        var m = tm.Begin();
         ServeRequests();
+        if (m != 0)
+        {
+            tm.End(tm.Slot("nav.ServeRequests"), m);
+            m = tm.Begin();
+        }
         StepAgents(dt);
+        if (m != 0) tm.End(tm.Slot("nav.StepAgents"), m);
     }
 
     // ---- membership ------------------------------------------------------------------------------------------

@@ -37,6 +37,11 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 ClosestPointLocal(Vector3 local) => Vector3.Clamp(local, -halfExtents, halfExtents);
 
+    internal override bool OwnSweep => true;
+
+    internal override bool SweepLocal(Vector3 o, Vector3 d, float radius, float maxT, out float t, out Vector3 point, out Vector3 normal) =>
+        BoxSweep.Sweep(halfExtents, o, d, radius, maxT, out t, out point, out normal);
+
     internal override bool RayLocal(Vector3 o, Vector3 d, float maxT, out float t, out Vector3 normal)
     {
         t = 0f;

@@ -33,6 +33,7 @@ public sealed class CharacterJoint : Behaviour
     internal PhysicsWorld? world;
     internal int slot = -1;
     internal Rigidbody? body;
+    internal Rigidbody? ownBody;
     internal Rigidbody? joinedBody;
     internal BallSocket? socket;
     internal ConeLimit? cone;

@@ -216,6 +216,29 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal abstract bool RayLocal(Vector3 origin, Vector3 direction, float maxT, out float t, out Vector3 normal);
 
+    /// <summary>Whether the primitive sweeps a ball itself (<see cref="SweepLocal"/>); else Jitter's sweep is used.</summary>
+    internal virtual bool OwnSweep => false;
+
+    /// <summary>
+    /// A ball of the radius swept along a ray in the primitive's frame (direction of unit length): the first touch at t
+    /// in [0, maxT], with the touched point of the primitive and its outward normal there.
+    /// </summary>
+    internal virtual bool SweepLocal(Vector3 origin, Vector3 direction, float radius, float maxT, out float t, out Vector3 point,
+        out Vector3 normal) => throw new NotSupportedException($"{GetType().Name} has no sweep of its own.");
+
+    /// <summary>A world sweep against the collider as the physics world holds it, for a primitive with its own sweep.</summary>
+    internal bool SweepWorld(Vector3 origin, Vector3 direction, float radius, float maxT, out float t, out Vector3 point,
+        out Vector3 normal)
+    {
+        GetWorldPose(out var pos, out var rot);
+        var inverse = Quaternion.Conjugate(rot);
+        var found = SweepLocal(Vector3.Transform(origin - pos, inverse), Vector3.Transform(direction, inverse), radius, maxT,
+            out t, out var p, out var n);
+        point = pos + Vector3.Transform(p, rot);
+        normal = Vector3.Transform(n, rot);
+        return found;
+    }
+
     /// <summary>A world ray against the collider as the physics world holds it.</summary>
     internal bool RayWorld(Vector3 origin, Vector3 direction, float maxT, out float t, out Vector3 normal)
     {

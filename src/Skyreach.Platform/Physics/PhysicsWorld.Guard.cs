@@ -28,6 +28,9 @@ internal sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            // A kinematic body with no colliders that did not move this step touches nothing in it (see PrepareBodies);
+            // it is looked at again in the first step it has colliders, turns dynamic or moves, before the solver.
+            if (b.IsKinematicFast && b.colliders.Count == 0 && !b.movedThisStep) continue;
             var jb = b.jbody!;
             Vector3 p = jb.Position, v = jb.Velocity, w = jb.AngularVelocity;
             Quaternion q = jb.Orientation;

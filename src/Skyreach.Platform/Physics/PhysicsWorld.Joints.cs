@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using Skyreach.Platform.Core;
 
 namespace Skyreach.Platform.Physics;
 
@@ -37,7 +38,9 @@ internal sealed partial class PhysicsWorld
         for (var i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
-            var own = j.GetComponent<Rigidbody>();
+            // Looked up once while it lives: a look-up a step would walk the components of every ragdoll bone.
+            var own = j.ownBody;
+            if (!own.IsAlive()) own = j.ownBody = j.GetComponent<Rigidbody>();
             var other = j.connectedBody;
             var ready = IsDynamic(own) && (other is null || IsDynamic(other));
             if (j.socket is not null && (!ready || j.body != own || j.joinedBody != other || !j.socket.IsValid)) Drop(j);

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Skyreach.Platform.Core;
 
 namespace Skyreach.Platform.Physics;
 
@@ -59,8 +60,11 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Not yet seen by this query, live, enabled, on a layer of the mask, and a trigger only when asked for.</summary>
+    internal long freshTests, narrowTests;
+
     private bool Fresh(Collider c)
     {
+        freshTests++;
         if (c.queryStamp == grid.Stamp) return false;
         c.queryStamp = grid.Stamp;
         return c.registered && c.shape is not null && ((queryMask >> c.gameObject.layer) & 1) != 0 &&
@@ -105,7 +109,65 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest hit, or with collectAll every hit, within maxDistance.</summary>
+    private int slotRay = -1, slotSphere, slotOverlap, slotRayTests, slotSphereTests, slotOverlapTests;
+
+    private void QuerySlots(FrameTimings tm)
+    {
+        if (slotRay >= 0) return;
+        slotRay = tm.Slot("query.ray");
+        slotSphere = tm.Slot("query.sphere cast");
+        slotOverlap = tm.Slot("query.overlap");
+        slotRayTests = tm.Slot("query.ray tests");
+        slotSphereTests = tm.Slot("query.sphere cast tests");
+        slotOverlapTests = tm.Slot("query.overlap tests");
+    }
+
     private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, bool all)
+    {
+        if (engine is not { Timings.Enabled: true } e) return CastRayCore(origin, direction, maxDistance, all);
+        QuerySlots(e.Timings);
+        var before = freshTests;
+        var m = e.Timings.Begin();
+        var r = CastRayCore(origin, direction, maxDistance, all);
+        e.Timings.End(slotRay, m);
+        e.Timings.Add(slotRayTests, freshTests - before);
+        e.Timings.End(e.Timings.Slot(8, e.Timings.Owner), m);
+        e.Timings.Add(e.Timings.Slot(11, e.Timings.Owner), freshTests - before);
+        return r;
+    }
+
+    private bool CastSphere(Vector3 origin, float radius, Vector3 direction, float maxDistance, bool all)
+    {
+        if (engine is not { Timings.Enabled: true } e) return CastSphereCore(origin, radius, direction, maxDistance, all);
+        QuerySlots(e.Timings);
+        var before = freshTests;
+        var nb = narrowTests;
+        var m = e.Timings.Begin();
+        var r = CastSphereCore(origin, radius, direction, maxDistance, all);
+        e.Timings.Add(e.Timings.Slot("query.sphere narrow"), narrowTests - nb);
+        e.Timings.Add(e.Timings.Slot(14, e.Timings.Owner), narrowTests - nb);
+        e.Timings.End(slotSphere, m);
+        e.Timings.Add(slotSphereTests, freshTests - before);
+        e.Timings.End(e.Timings.Slot(9, e.Timings.Owner), m);
+        e.Timings.Add(e.Timings.Slot(12, e.Timings.Owner), freshTests - before);
+        return r;
+    }
+
+    private int OverlapSphereInto(Vector3 center, float radius, int mask, QueryTriggerInteraction triggers, bool firstOnly)
+    {
+        if (engine is not { Timings.Enabled: true } e) return OverlapSphereIntoCore(center, radius, mask, triggers, firstOnly);
+        QuerySlots(e.Timings);
+        var before = freshTests;
+        var m = e.Timings.Begin();
+        var r = OverlapSphereIntoCore(center, radius, mask, triggers, firstOnly);
+        e.Timings.End(slotOverlap, m);
+        e.Timings.Add(slotOverlapTests, freshTests - before);
+        e.Timings.End(e.Timings.Slot(10, e.Timings.Owner), m);
+        e.Timings.Add(e.Timings.Slot(13, e.Timings.Owner), freshTests - before);
+        return r;
+    }
+
+    private bool CastRayCore(Vector3 origin, Vector3 direction, float maxDistance, bool all)
     {
         queryOrigin = origin;
         queryDirection = direction;
@@ -188,6 +250,17 @@ internal sealed partial class PhysicsWorld
     private void SweepTest(Collider c, ref float reach)
     {
         if (!Fresh(c) || !SegmentMeetsBox(queryOrigin, queryDirection, reach, c.boxMin, c.boxMax, queryRadius)) return;
+        if (StartsInOrLeaves(c)) return;
+        // Boxes (every car, kerb and building) are swept exactly by our own code; other shapes by Jitter's.
+        if (c.OwnSweep)
+        {
+            if (!c.SweepWorld(queryOrigin, queryDirection, queryRadius, reach, out var t, out var point, out var outward) ||
+                !(t > 0f))
+                return;
+            Take(new RaycastHit { point = point, normal = outward, distance = t, collider = c }, ref reach);
+            return;
+        }
+        narrowTests++;
         var sphere = SupportPrimitives.CreateSphere(queryRadius);
         var orientation = JQuaternion.Identity;
         JVector o = queryOrigin, d = queryDirection;
@@ -195,16 +268,36 @@ internal sealed partial class PhysicsWorld
         if (!c.shape!.Sweep(in sphere, in orientation, in o, in d, out _, out var onShape, out var normal, out var lambda) ||
             !(lambda > 0f) || lambda > reach)
             return;
-        var hit = new RaycastHit { point = onShape, normal = -(Vector3)normal, distance = lambda, collider = c };
+        Take(new RaycastHit { point = onShape, normal = -(Vector3)normal, distance = lambda, collider = c }, ref reach);
+    }
+
+    private void Take(in RaycastHit hit, ref float reach)
+    {
         if (collectAll) hits.Add(hit);
         else
         {
             best = hit;
-            reach = lambda;
+            reach = hit.distance;
         }
     }
 
-    private bool CastSphere(Vector3 origin, float radius, Vector3 direction, float maxDistance, bool all)
+    // Closer than the radius by this much, a ball surely starts inside; nearer the surface Jitter's sweep decides.
+    private const float StartSlack = 1e-3f;
+
+    /// <summary>
+    /// Whether the query's ball starts in the collider, or at or beyond it without closing in: neither ever counts, and
+    /// Jitter's sweep, dear beside this, is left for the rest. The distance from a point moving along a line to a convex
+    /// shape falls, if at all, only at first, so a ball not closing in at the start never comes nearer.
+    /// </summary>
+    private bool StartsInOrLeaves(Collider c)
+    {
+        var away = queryOrigin - c.ClosestPoint(queryOrigin);
+        var inner = queryRadius - StartSlack;
+        if (inner > 0f && away.LengthSquared() < inner * inner) return true;
+        return Vector3.Dot(away, queryDirection) >= 0f;
+    }
+
+    private bool CastSphereCore(Vector3 origin, float radius, Vector3 direction, float maxDistance, bool all)
     {
         queryOrigin = origin;
         queryDirection = direction;
@@ -282,7 +375,7 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Colliders touching the sphere, in registration order, into the pooled list <see cref="overlaps"/>.</summary>
-    private int OverlapSphereInto(Vector3 center, float radius, int mask, QueryTriggerInteraction triggers, bool firstOnly)
+    private int OverlapSphereIntoCore(Vector3 center, float radius, int mask, QueryTriggerInteraction triggers, bool firstOnly)
     {
         overlaps.Clear();
         if (!(radius >= 0f) || !Begin(mask, triggers)) return 0;

@@ -23,12 +23,20 @@ internal sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            b.movedThisStep = false;
+            var moves = b.hasMovePosition || b.hasMoveRotation;
+            // A kinematic body with no colliders touches nothing: it is placed when it starts to matter, and nothing of it
+            // is read until then (a ragdoll's bones while its person lives). Reading its transform's version would have
+            // every later move of the rig above walk down to it again.
+            if (b.IsKinematicFast && b.colliders.Count == 0 && !moves)
+            {
+                if (b.hasForces) b.ClearForces();
+                continue;
+            }
             var jb = b.jbody!;
             var t = b.transform;
-            b.movedThisStep = false;
-            // A kinematic body with no colliders touches nothing: it is placed when it starts to matter.
-            if (t.version != b.syncedVersion && (b.colliders.Count > 0 || !b.IsKinematicFast)) Teleport(b);
-            if (b.hasMovePosition || b.hasMoveRotation)
+            if ((b.colliders.Count > 0 || !b.IsKinematicFast) && t.version != b.syncedVersion) Teleport(b);
+            if (moves)
             {
                 ApplyMove(b, jb, dt);
                 if (b.movedThisStep) movedKinematic.Add(b);

@@ -123,6 +123,12 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
     public void OnFixedStep(float dt)
     {
         if (disposed || engine is null) return;
+        var tm = engine.Timings;
+        if (tm.Enabled)
+        {
+            StepTimed(dt, tm);
+            return;
+        }
         CheckWatched();
         Flush();
         PrepareBodies(dt);
@@ -133,6 +139,37 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
         WriteBack();
         CollectTriggerPairs();
         CollectContactPairs();
+    }
+
+    private int[]? stepSlots, jitterSlots;
+
+    /// <summary>The same step with each stage timed, and Jitter's own stages beside them.</summary>
+    private void StepTimed(float dt, FrameTimings tm)
+    {
+        stepSlots ??=
+        [
+            tm.Slot("physics.CheckWatched"), tm.Slot("physics.Flush"), tm.Slot("physics.PrepareBodies"),
+            tm.Slot("physics.PrepareWheels"), tm.Slot("physics.UpdateJoints"), tm.Slot("physics.RestoreBrokenBodies"),
+            tm.Slot("physics.world.Step"), tm.Slot("physics.WriteBack"), tm.Slot("physics.CollectTriggerPairs"),
+            tm.Slot("physics.CollectContactPairs"),
+        ];
+        if (jitterSlots is null)
+        {
+            jitterSlots = new int[(int)World.Timings.Last];
+            for (var i = 0; i < jitterSlots.Length; i++) jitterSlots[i] = tm.Slot("physics.world.Step." + (World.Timings)i);
+        }
+        var m = tm.Begin(); CheckWatched(); tm.End(stepSlots[0], m);
+        m = tm.Begin(); Flush(); tm.End(stepSlots[1], m);
+        m = tm.Begin(); PrepareBodies(dt); tm.End(stepSlots[2], m);
+        m = tm.Begin(); PrepareWheels(); tm.End(stepSlots[3], m);
+        m = tm.Begin(); UpdateJoints(); tm.End(stepSlots[4], m);
+        m = tm.Begin(); RestoreBrokenBodies(); tm.End(stepSlots[5], m);
+        m = tm.Begin(); world.Step(dt, multiThread: false); tm.End(stepSlots[6], m);
+        var jt = world.DebugTimings;
+        for (var i = 0; i < jitterSlots!.Length; i++) tm.AddMilliseconds(jitterSlots[i], jt[i]);
+        m = tm.Begin(); WriteBack(); tm.End(stepSlots[7], m);
+        m = tm.Begin(); CollectTriggerPairs(); tm.End(stepSlots[8], m);
+        m = tm.Begin(); CollectContactPairs(); tm.End(stepSlots[9], m);
     }
 
     public void OnAfterFixedStep()

@@ -98,4 +98,27 @@ public class RagdollTests
         Assert.All(bones, b => Assert.InRange(b.body.position.Y, 0f, 1.2f));
         Assert.All(bones, b => Assert.True(b.body.velocity.Length() < 0.5f, $"{b.body.name} still moving"));
     }
+
+    [Fact]
+    public void A_ragdoll_switched_on_after_its_person_walked_off_falls_from_where_the_person_now_stands()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        var (ragdoll, bones) = Build(new Vector3(0f, 1f, 0f));
+        f.Step(20);
+
+        // The person walks 10 m while the bones rest, unread by the step; switched on, they start from the rig.
+        ragdoll.transform.position = new Vector3(10f, 1f, 0f);
+        f.Step(20);
+        var posed = bones.Select(b => b.body.transform.position).ToList();
+        ragdoll.SetActive(true);
+        f.Step();
+
+        for (var i = 0; i < bones.Count; i++)
+            Assert.True(Vector3.Distance(posed[i], bones[i].body.position) < 0.1f,
+                $"{bones[i].body.name} started at {bones[i].body.position}, the rig held it at {posed[i]}");
+        f.Step(150);
+        Assert.All(bones, b => Assert.InRange(b.body.position.X, 8.5f, 11.5f));
+        Assert.All(bones, b => Assert.True(b.joint?.isActive ?? true));
+    }
 }
