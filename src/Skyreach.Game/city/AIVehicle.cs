@@ -493,7 +493,10 @@ public sealed class AIVehicle : Behaviour
         var state = nodeComponenet.nodeState;
         var atExit = (state == Node.NextPoint && myStatue == Node.PreviousPoint) ||
                      (state == Node.PreviousPoint && myStatue == Node.NextPoint);
-        if (atExit) nodeComponenet.Call();
+        // Past its stop line on a green the car has no more need of the light; at a red it waits, wherever it stopped.
+        if (atExit && (nodeComponenet.trafficMode != TrafficMode.Go ||
+                       Vector3.Dot(nodeComponenet.transform.position - nose.position, transform.forward) > 0f))
+            nodeComponenet.Call();
         if (atExit && nodeComponenet.trafficMode != TrafficMode.Go)
         {
             AIBrake = true;

@@ -55,14 +55,17 @@ public sealed class WaysControl : Behaviour, IDumpState
 
     /// <summary>
     /// Lights that answer the traffic: a green rests on its phase while no car calls at a red, and ends early, after
-    /// <see cref="minGreen"/>, once another phase has a call and no car of its own is within <see cref="extendDistance"/>
+    /// <see cref="minGreen"/> (at once when no car calls at its ways any more), once another phase has a call and no car of its own is within <see cref="extendDistance"/>
     /// of its stop line or due there within <see cref="gapSeconds"/> (the gap-out). The go interval
     /// (<see cref="TrafficTime"/>) becomes the longest a call at a red waits for the green to end. Off, the cycle is
     /// the plain timed one.
     /// </summary>
     public bool actuated;
 
-    /// <summary>Seconds a green lasts at least before a call elsewhere can end it, when <see cref="actuated"/>.</summary>
+    /// <summary>
+    /// Seconds a green lasts at least before a call elsewhere can end it, when <see cref="actuated"/>, while a car still
+    /// calls at its ways.
+    /// </summary>
     public float minGreen = 4f;
 
     /// <summary>A node counts as called for this long after a car last called there, seconds.</summary>
@@ -165,7 +168,9 @@ public sealed class WaysControl : Behaviour, IDumpState
         for (var i = 0; i < TrafficWays && i < trafficNumbers.Length; i++)
             if (i != current && PhaseCalled(i)) { rival = true; break; }
         if (!rival) return;
-        if (greenFor >= minGreen && !PhaseHeld(current)) TrafficTimer = 0f;
+        // The shortest green is for the traffic it was given to: once none of that calls any more, a car across is
+        // not kept waiting for an empty road.
+        if ((greenFor >= minGreen || !PhaseCalled(current)) && !PhaseHeld(current)) TrafficTimer = 0f;
         else TrafficTimer = Mathf.MoveTowards(TrafficTimer, 0f, dt);
     }
 

@@ -54,9 +54,9 @@ public class ActuatedLightsTests
 
     // A call at the red way 2 from t = callAt; way 1's own traffic calls from ownDistance metres (none when negative).
     // Way 2 turns Go after the shortest green (4 s) or, while a car near way 1's stop line keeps calling, once the
-    // 8 s go interval has run against the call; then 3 s of amber.
+    // 8 s go interval has run against the call; then 3 s of amber. A green no car calls for ends at once.
     [Theory]
-    [InlineData(0f, -1f, 7f)]
+    [InlineData(0f, -1f, 3f)]
     [InlineData(20f, -1f, 23f)]
     [InlineData(0f, 40f, 7f)]
     [InlineData(0f, 10f, 11f)]
@@ -133,12 +133,12 @@ public class ActuatedLightsTests
     }
 
     // Way 1's queue, near its stop line, keeps calling until emptyAt; way 2 has called since the start. The green ends
-    // as the arm empties (a call counts for a quarter second), within the 8 s go interval, then 3 s of amber.
+    // as the arm empties (a call counts for a quarter second), within the 8 s go interval, then 3 s of amber; the
+    // shortest green is for the traffic it serves, so an arm empty before it is over ends it too.
     [Theory]
     [InlineData(5f, 8.25f)]
     [InlineData(6.5f, 9.75f)]
-    // Never before the shortest green (4 s).
-    [InlineData(1f, 7f)]
+    [InlineData(1f, 4.25f)]
     public void A_green_ends_as_soon_as_its_arm_empties_once_a_car_waits_across(float emptyAt, float greenAt)
     {
         using var c = new Crossing();
