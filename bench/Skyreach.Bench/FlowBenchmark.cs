@@ -5,13 +5,15 @@ using Skyreach.Content.Scenes.City;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Physics;
-using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Bench;
 
 /// <summary>
 /// The city's traffic after a minute on seeds 1–8, at the tests' frame time: how many cars, the share moving faster
 /// than 2 m/s, and why each of the others stands (at a red, queued behind one, giving way, blocked, pulling away).
+/// The figure at the minute is one moment of a chaotic system, so the share sampled each second over the 20 s before
+/// it, and the red stops of the 20 s before that, are printed beside it. FLOW_SEED runs one seed; FLOW_DETAIL lists
+/// the blocked cars.
 /// </summary>
 public sealed class FlowBenchmark : IBenchmark
 {
@@ -23,34 +25,43 @@ public sealed class FlowBenchmark : IBenchmark
 
     public void Run(BenchReport report)
     {
+        Array.Clear(reasons);
         var lowest = double.PositiveInfinity;
         var sum = 0.0;
+        var windowSum = 0.0;
+        var runs = 0;
         for (var seed = 1; seed <= Seeds; seed++)
         {
             if (Environment.GetEnvironmentVariable("FLOW_SEED") is { } only && only != seed.ToString(CultureInfo.InvariantCulture)) continue;
-            var share = Measure(seed);
+            var (share, window) = Measure(seed);
             lowest = Math.Min(lowest, share);
             sum += share;
+            windowSum += window;
+            runs++;
         }
         Console.WriteLine($"reds by junction state: amber {reasons[0]}, shortest green {reasons[1]}, held {reasons[2]}, not counting {reasons[3]}, no junction {reasons[4]}");
         report.Add("flow.moving_share_min", lowest);
-        report.Add("flow.moving_share_mean", sum / Seeds);
+        report.Add("flow.moving_share_mean", sum / Math.Max(1, runs));
+        report.Add("flow.moving_share_window_mean", windowSum / Math.Max(1, runs));
     }
 
-    private static double Measure(int seed)
+    /// <summary>The moving share at the minute and over the 20 s before it.</summary>
+    private static (double share, double window) Measure(int seed)
     {
         using var host = new HeadlessHost(GameContent.CreateBuildSettings(), seed: seed, frameTime: FrameTime);
         GameContent.Setup(host.Engine);
         host.LoadScene(GameContent.CityIndex.ToString(CultureInfo.InvariantCulture));
-        // The share over the last 20 s, sampled each second, says how much of the figure at the minute is chance.
-        host.StepSeconds(20f);
+        // The minute in frames as the tests step it, so the figure at the minute is the one they see.
+        var total = (int)MathF.Ceiling(Seconds / FrameTime - 1e-4f);
+        var third = total / 3;
+        host.Step(third);
         // Red waits from 20 s to 40 s: how many, how long, and how long the car takes from the green to 2 m/s.
         var all = new List<AIVehicle>();
         foreach (var car in Object.FindObjectsOfType<AIVehicle>()) if (car.name == CityTraffic.CarName) all.Add(car);
         var redFor = new float[all.Count];
         var awayFor = new float[all.Count];
         int stops = 0; float redTotal = 0f, awayTotal = 0f;
-        for (var frame = 0; frame < (int)(20f / FrameTime); frame++)
+        for (var frame = 0; frame < third; frame++)
         {
             host.Step();
             for (var i = 0; i < all.Count; i++)
@@ -66,19 +77,14 @@ public sealed class FlowBenchmark : IBenchmark
                 }
             }
         }
-        for (var i = 0; i < all.Count; i++)
-            if (redFor[i] > 0f && all[i].IsAlive())
-            {
-                var j = all[i].currentNode?.GetComponent<Node>()?.nextNode?.GetComponent<WaysControl>();
-                var view = Camera.main!.transform.position;
-                Console.WriteLine($"    waiting {redFor[i]:0.0} s at {j?.name} timer {j?.TrafficTimer:0.0} amber {j?.TrafficWaitTimer:0.0} green for {j?.GreenFor:0.0} phase {j?.TrafficNumber}/{j?.TrafficWays} {System.Numerics.Vector3.Distance(view, all[i].transform.position):0} m from view");
-            }
         Console.WriteLine($"  {stops} red stops, mean red {redTotal / Math.Max(1, stops):0.00} s, pulling away {awayTotal / Math.Max(1, stops):0.00} s");
+        // The share over the last 20 s, sampled each second, says how much of the figure at the minute is chance.
         var sampled = new int[8];
         var samples = 0;
-        for (var s = 0; s < 20; s++)
+        var left = total - 2 * third;
+        for (var s = 1; s <= 20; s++)
         {
-            host.StepSeconds(1f);
+            host.Step(left * s / 20 - left * (s - 1) / 20);
             Count(sampled);
             samples++;
         }
@@ -91,7 +97,7 @@ public sealed class FlowBenchmark : IBenchmark
             $"seed {seed}: {counts[0]} cars, {counts[1]} moving ({share:P0}, {mean:P0} over 40-60 s); standing: red {counts[2]}, queue {counts[3]}, give way {counts[4]}, blocked {counts[5]}, pulling away {counts[6]}, other {counts[7]}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"    per sample: red {sampled[2] / (float)samples:0.0}, queue {sampled[3] / (float)samples:0.0}, give way {sampled[4] / (float)samples:0.0}, blocked {sampled[5] / (float)samples:0.0}, pulling away {sampled[6] / (float)samples:0.0}, other {sampled[7] / (float)samples:0.0}"));
-        return share;
+        return (share, mean);
     }
 
     private static readonly int[] reasons = new int[5];
