@@ -232,6 +232,9 @@ public sealed class AIVehicle : Behaviour
 
         AIControl();
         LookAhead();
+        // Backing away from what blocks it, the car lets the hand brake go: every brake above is for something ahead
+        // (the car in front, a red, someone crossing), and held on the driven wheels it kept the car where it was for good.
+        if (RearGear && stopTimer == 1f && !forceBrake) AIBrake = false;
 
         if (nextNode is not null)
         {
