@@ -8,7 +8,7 @@ public static class Program
     [
         new LoopBenchmark(),
         new PhysicsBenchmark(), new QueriesBenchmark(), new WheelBenchmark(),
-        new CityBenchmark(), new TrafficBenchmark(), new DriveBenchmark(),
+        new CityBenchmark(), new TrafficBenchmark(), new FlowBenchmark(), new DriveBenchmark(),
         new NavBenchmark(),
         new CharacterBenchmark(),
         new PopulationBenchmark(),

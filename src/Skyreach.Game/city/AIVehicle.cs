@@ -117,6 +117,7 @@ public sealed class AIVehicle : Behaviour
     private Transform? player;
     private Node? nodeComponenet;
     private CopVehicleAI? copAI;
+    private Rigidbody? body;
     private float hittingTimer;
 
     // What currentNode carries, looked up once per node reached.
@@ -145,10 +146,13 @@ public sealed class AIVehicle : Behaviour
     internal float TargetAngle => targetAngle;
     internal float RaycastSteer => raycastSteer;
     internal bool Following => following;
+    internal bool QueuedAtLight => queuedAtLight;
+    internal bool Yielding => yielding;
 
     public override void Start()
     {
         copAI = GetComponent<CopVehicleAI>();
+        body = GetComponent<Rigidbody>();
         randomDir = Rng.Range(0, 10) > 4 ? 1f : -1f;
         randomAngle = Rng.Range(10, 30);
         player = AIContoller.manager?.player?.transform;
@@ -228,6 +232,9 @@ public sealed class AIVehicle : Behaviour
 
         AIControl();
         LookAhead();
+        // Backing away from what blocks it, the car lets the hand brake go: every brake above is for something ahead
+        // (the car in front, a red, someone crossing), and held on the driven wheels it kept the car where it was for good.
+        if (RearGear && stopTimer == 1f && !forceBrake) AIBrake = false;
 
         if (nextNode is not null)
         {
@@ -333,21 +340,33 @@ public sealed class AIVehicle : Behaviour
         var mask = layerMask & (1 << Layers.Vehicles);
         if (mask == 0) return false;
         // A swept ball as wide as a car rather than a thin ray: a nose a few degrees off the line of the queue still
-        // sees the car in front. It starts inside this car's own body, which a cast from inside never reports.
-        var n = Physics.SphereCastNonAlloc(nose.position, FollowRadius, nose.forward, probe, FollowLook, mask,
-            QueryTriggerInteraction.Ignore);
-        // The nearest car that is not this one; the probe may start inside the car's own body.
+        // sees the car in front. It starts inside this car's own body, which the cast passes through.
         var distance = float.PositiveInfinity;
         Transform? ahead = null;
-        for (var i = 0; i < n; i++)
+        if (body is not null)
         {
-            var root = probe[i].transform?.root;
-            if (root is not null && root != transform.root && probe[i].distance < distance)
+            if (Physics.SphereCast(nose.position, FollowRadius, nose.forward, out var hit, body, FollowLook, mask,
+                    QueryTriggerInteraction.Ignore) && hit.transform?.root is { } root && root != transform.root)
             {
-                distance = probe[i].distance;
+                distance = hit.distance;
                 ahead = root;
             }
-            probe[i] = default;
+        }
+        else
+        {
+            var n = Physics.SphereCastNonAlloc(nose.position, FollowRadius, nose.forward, probe, FollowLook, mask,
+                QueryTriggerInteraction.Ignore);
+            // The nearest car that is not this one.
+            for (var i = 0; i < n; i++)
+            {
+                var root = probe[i].transform?.root;
+                if (root is not null && root != transform.root && probe[i].distance < distance)
+                {
+                    distance = probe[i].distance;
+                    ahead = root;
+                }
+                probe[i] = default;
+            }
         }
         if (ahead is null) return false;
         // The ball's travel falls short of the gap to a face square ahead by its radius.
@@ -477,7 +496,10 @@ public sealed class AIVehicle : Behaviour
         var state = nodeComponenet.nodeState;
         var atExit = (state == Node.NextPoint && myStatue == Node.PreviousPoint) ||
                      (state == Node.PreviousPoint && myStatue == Node.NextPoint);
-        if (atExit) nodeComponenet.Call();
+        // Past its stop line on a green the car has no more need of the light; at a red it waits, wherever it stopped.
+        if (atExit && (nodeComponenet.trafficMode != TrafficMode.Go ||
+                       Vector3.Dot(nodeComponenet.transform.position - nose.position, transform.forward) > 0f))
+            nodeComponenet.Call();
         if (atExit && nodeComponenet.trafficMode != TrafficMode.Go)
         {
             AIBrake = true;
@@ -535,7 +557,11 @@ public sealed class AIVehicle : Behaviour
         if (exitAhead is { } exit)
         {
             var d = Vector3.Distance(exit.transform.position, transform.position);
-            if (d < CallDistance) exit.Call(d);
+            if (d < CallDistance)
+            {
+                var speed = vehicleSpeed / SpeedUnits;
+                exit.Call(d, speed > 0.5f ? d / speed : float.PositiveInfinity);
+            }
         }
     }
 

@@ -34,20 +34,36 @@ public sealed class Node : Behaviour
     public bool trafficNode;
 
     // The last call: a car waiting here, or about to arrive, asks its junction for the light. Of the calls made at
-    // one moment the nearest car's distance is kept.
+    // one moment the nearest car's distance and the soonest arrival are kept.
     private float calledAt = float.NegativeInfinity;
     private float callDistance = float.PositiveInfinity;
+    private float callSeconds = float.PositiveInfinity;
 
-    /// <summary>A car waits at this node (distance 0) or is that many metres from it; the junction's light cycle reads it.</summary>
-    public void Call(float distance = 0f)
+    /// <summary>
+    /// A car waits at this node (distance 0) or is that many metres from it, due in <paramref name="seconds"/> at its
+    /// speed (never, standing); the junction's light cycle reads it.
+    /// </summary>
+    public void Call(float distance = 0f, float seconds = float.PositiveInfinity)
     {
-        if (calledAt != Time.time) callDistance = float.PositiveInfinity;
+        if (calledAt != Time.time)
+        {
+            callDistance = float.PositiveInfinity;
+            callSeconds = float.PositiveInfinity;
+        }
         calledAt = Time.time;
         if (distance < callDistance) callDistance = distance;
+        if (seconds < callSeconds) callSeconds = seconds;
     }
 
     /// <summary>Whether a car within <paramref name="distance"/> metres has called at this node in the last <paramref name="seconds"/>.</summary>
     public bool Called(float seconds, float distance = float.PositiveInfinity) => Time.time - calledAt <= seconds && callDistance <= distance;
+
+    /// <summary>
+    /// Whether, in the last <paramref name="seconds"/>, a car has called from within <paramref name="distance"/> metres
+    /// or is due at this node within <paramref name="due"/> seconds.
+    /// </summary>
+    public bool CalledNear(float seconds, float distance, float due) =>
+        Time.time - calledAt <= seconds && (callDistance <= distance || callSeconds <= due);
 
     public override void Awake()
     {

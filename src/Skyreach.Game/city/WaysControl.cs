@@ -55,25 +55,38 @@ public sealed class WaysControl : Behaviour, IDumpState
 
     /// <summary>
     /// Lights that answer the traffic: a green rests on its phase while no car calls at a red, and ends early, after
-    /// <see cref="minGreen"/>, once its own ways are empty and another phase has a call. The go interval
+    /// <see cref="minGreen"/> (at once when no car calls at its ways any more), once another phase has a call and no car of its own is within <see cref="extendDistance"/>
+    /// of its stop line or due there within <see cref="gapSeconds"/> (the gap-out). The go interval
     /// (<see cref="TrafficTime"/>) becomes the longest a call at a red waits for the green to end. Off, the cycle is
     /// the plain timed one.
     /// </summary>
     public bool actuated;
 
-    /// <summary>Seconds a green lasts at least before a call elsewhere can end it, when <see cref="actuated"/>.</summary>
+    /// <summary>
+    /// Seconds a green lasts at least before a call elsewhere can end it, when <see cref="actuated"/>, while a car still
+    /// calls at its ways.
+    /// </summary>
     public float minGreen = 4f;
 
     /// <summary>A node counts as called for this long after a car last called there, seconds.</summary>
     public const float CallHold = 0.25f;
 
     /// <summary>
-    /// Only a car this near its stop line (about two seconds at cruise) holds a green against a call across; one
-    /// farther back would keep a whole queue waiting for it.
+    /// A car this near its stop line, standing or not, holds a green against a call across: the head of a queue that
+    /// is moving off, or the one behind it.
     /// </summary>
-    public float extendDistance = 25f;
+    public float extendDistance = 12f;
+
+    /// <summary>
+    /// A car due at its stop line within this many seconds at its speed holds a green against a call across; one
+    /// farther off would keep a whole queue across waiting for it, and meets the next green instead.
+    /// </summary>
+    public float gapSeconds = 2.5f;
 
     private float greenFor;
+
+    /// <summary>Seconds the current green has lasted.</summary>
+    internal float GreenFor => greenFor;
     private readonly Node?[] waysConnected = new Node?[4];
     private readonly Node?[] waysArriving = new Node?[4];
     private Transform? player;
@@ -155,7 +168,9 @@ public sealed class WaysControl : Behaviour, IDumpState
         for (var i = 0; i < TrafficWays && i < trafficNumbers.Length; i++)
             if (i != current && PhaseCalled(i)) { rival = true; break; }
         if (!rival) return;
-        if (greenFor >= minGreen && !PhaseCalled(current, extendDistance)) TrafficTimer = 0f;
+        // The shortest green is for the traffic it was given to: once none of that calls any more, a car across is
+        // not kept waiting for an empty road.
+        if ((greenFor >= minGreen || !PhaseCalled(current)) && !PhaseHeld(current)) TrafficTimer = 0f;
         else TrafficTimer = Mathf.MoveTowards(TrafficTimer, 0f, dt);
     }
 
@@ -173,16 +188,30 @@ public sealed class WaysControl : Behaviour, IDumpState
         return from % count + 1;
     }
 
-    /// <summary>Whether a car (within distance metres) has called at a way of phase i (index from 0).</summary>
-    private bool PhaseCalled(int i, float distance = float.PositiveInfinity)
+    /// <summary>Whether a car has called at a way of phase i (index from 0).</summary>
+    private bool PhaseCalled(int i)
     {
         if (i < 0 || i >= trafficNumbers.Length) return false;
         var wayCount = Math.Min(trafficMode.Length, waysConnected.Length);
         for (var j = 0; j < wayCount; j++)
         {
             if ((trafficNumbers[i] & (1 << j)) == 0) continue;
-            if (waysConnected[j] is { } leaving && leaving.Called(CallHold, distance)) return true;
-            if (waysArriving[j] is { } arriving && arriving.Called(CallHold, distance)) return true;
+            if (waysConnected[j] is { } leaving && leaving.Called(CallHold)) return true;
+            if (waysArriving[j] is { } arriving && arriving.Called(CallHold)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a car of phase i is near enough its stop line, or due there soon enough, to hold its green.</summary>
+    private bool PhaseHeld(int i)
+    {
+        if (i < 0 || i >= trafficNumbers.Length) return false;
+        var wayCount = Math.Min(trafficMode.Length, waysConnected.Length);
+        for (var j = 0; j < wayCount; j++)
+        {
+            if ((trafficNumbers[i] & (1 << j)) == 0) continue;
+            if (waysConnected[j] is { } leaving && leaving.CalledNear(CallHold, extendDistance, gapSeconds)) return true;
+            if (waysArriving[j] is { } arriving && arriving.CalledNear(CallHold, extendDistance, gapSeconds)) return true;
         }
         return false;
     }

@@ -90,6 +90,15 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = Global) =>
         World.SphereCast(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
 
+    /// <summary>
+    /// The nearest hit of a swept sphere that passes through the colliders of <paramref name="ignored"/>: a body
+    /// looking ahead from inside itself, without paying to test its own shapes.
+    /// </summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, Rigidbody ignored,
+        float maxDistance = Unlimited, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = Global) =>
+        World.SphereCast(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, ignored, out hitInfo);
+
     public static bool SphereCast(Ray ray, float radius, float maxDistance = Unlimited, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = Global) =>
         World.SphereCast(ray.origin, radius, ray.direction, maxDistance, layerMask, queryTriggerInteraction, out _);

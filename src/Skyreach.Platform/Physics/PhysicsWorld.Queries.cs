@@ -335,6 +335,21 @@ internal sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>A sphere cast that passes through the colliders of one body, as a car looking ahead from inside itself.</summary>
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask,
+        QueryTriggerInteraction triggers, Rigidbody ignored, out RaycastHit hit)
+    {
+        queryIgnoredBody = ignored;
+        try
+        {
+            return SphereCast(origin, radius, direction, maxDistance, mask, triggers, out hit);
+        }
+        finally
+        {
+            queryIgnoredBody = null;
+        }
+    }
+
     private int SphereCastAllInto(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask,
         QueryTriggerInteraction triggers)
     {

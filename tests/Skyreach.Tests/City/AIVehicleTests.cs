@@ -137,6 +137,25 @@ public class AIVehicleTests
         }
     }
 
+    [Fact]
+    public void Blocked_by_a_car_standing_across_its_nose_a_car_backs_away_from_it_instead_of_braking_for_it()
+    {
+        using var f = new RoadFixture(viewpoint: HighView);
+        var car = f.Car("Car", Vector3.Zero);
+        car.nextNode = f.Junction("Ahead", new Vector3(0f, 0f, 80f)).transform;
+        // A car standing square across the lane, its side a metre off the nose: inside the gap kept to a car in front.
+        var across = f.Car("Across", new Vector3(0f, 0f, 2.1f + 1f + 0.9f), yaw: 90f, moving: false);
+        across.AIActive = false;
+        f.Begin();
+        var startNose = Nose(car);
+
+        // It gives way, counts itself blocked, waits and brakes; then it backs up.
+        Assert.True(f.Host.Until(() => car.AIAccel < 0f, 30 * 60), "the car never backed up");
+        f.Host.StepSeconds(1f);
+        Assert.False(car.AIBrake);
+        Assert.True(startNose - Nose(car) > 1f, $"backed {startNose - Nose(car):0.00} m");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
