@@ -218,14 +218,12 @@ public sealed unsafe partial class Renderer
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            // What the view leaves out casts no shadow in it: the maps' pieces lie far below the streets.
-            if (!r.castShadows || (mask & (1 << r.gameObject.layer)) == 0 || merged.Contains(r) || !r.IsAlive() || r.TooFar(eye)) continue;
+            if (!r.castShadows || merged.Contains(r) || !r.IsAlive() || r.TooFar(eye)) continue;
             var material = r.sharedMaterial;
             var mesh = r.Mesh;
-            if (material is null || material.transparent || mesh is null || mesh.vertexCount == 0) continue;
+            if (material is null || mesh is null || mesh.vertexCount == 0) continue;
             var bounds = r.bounds;
-            var size = bounds.size;
-            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < minSize) continue;
+            if (!ShadowCasterRule.Casts(r.castShadows, r.gameObject.layer, mask, material.transparent, bounds.size, minSize)) continue;
             if (!Frustum.TestPlanesAabb(planes, bounds)) continue;
             if (DynamicBatcher.Takes(mesh)) depthBatcher.Add(material, mesh, r.transform.localToWorldMatrix);
             else DrawDepth(Gpu(mesh), r.transform.localToWorldMatrix, staticSpace: false, material.doubleSided, toClip);
