@@ -343,6 +343,7 @@ public sealed unsafe class DesktopHost
             ["renderMs"] = renderer.RenderMs,
             ["triangles"] = renderer.Triangles,
             ["staticBatches"] = renderer.StaticBatches,
+            ["batchedPieces"] = renderer.BatchedPieces,
             ["uiItems"] = painter.Painted,
         };
         try

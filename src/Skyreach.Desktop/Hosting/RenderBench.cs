@@ -89,6 +89,8 @@ public sealed class RenderBench
             ("render.shadow_ratio", Ratio(ShadowQuality.High, 0.5)),
             ("render.shadow_ratio_p95", Ratio(ShadowQuality.High, 0.95)),
             ("render.shadow_ratio_low", Ratio(ShadowQuality.Low, 0.5)),
+            ("render.frame_ms", Middle(ShadowQuality.High)),
+            ("render.frame_ms_off", Middle(ShadowQuality.Off)),
             ("render.draw_calls", maxDrawCalls[Index(ShadowQuality.High)]),
             ("render.shadow_draw_calls", maxShadowCalls[Index(ShadowQuality.High)]),
             ("render.draw_calls_low", maxDrawCalls[Index(ShadowQuality.Low)]),
@@ -113,6 +115,16 @@ public sealed class RenderBench
         Array.Sort(ratios, 0, n);
         if (fraction == 0.5 && n % 2 == 0) return 0.5 * (ratios[n / 2 - 1] + ratios[n / 2]);
         return ratios[Math.Min(n - 1, (int)(fraction * n))];
+    }
+
+    /// <summary>The middle of a quality's frame times in milliseconds: the ratios' own scale, to compare one build with another.</summary>
+    private double Middle(ShadowQuality q)
+    {
+        var k = Index(q);
+        var ms = new double[Turns];
+        for (var t = 0; t < Turns; t++) ms[t] = times[t, k];
+        Array.Sort(ms);
+        return 0.5 * (ms[Turns / 2 - 1] + ms[Turns / 2]);
     }
 
     /// <summary>The middle of the minimap turns' ratios: the map drawn as the game draws it over no map at all.</summary>

@@ -214,19 +214,21 @@ public sealed unsafe partial class Renderer
         var toClip = GlSpace.WorldToGl * box.WorldToClip();
         var minSize = MinCasterTexels * box.texelSize;
         var renderers = world.Renderers;
+        depthBatcher.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.castShadows || merged.Contains(r) || !r.IsAlive() || r.TooFar(eye)) continue;
             var material = r.sharedMaterial;
             var mesh = r.Mesh;
-            if (material is null || material.transparent || mesh is null || mesh.vertexCount == 0) continue;
+            if (material is null || mesh is null || mesh.vertexCount == 0) continue;
             var bounds = r.bounds;
-            var size = bounds.size;
-            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < minSize) continue;
+            if (!ShadowCasterRule.Casts(r.castShadows, r.gameObject.layer, mask, material.transparent, bounds.size, minSize)) continue;
             if (!Frustum.TestPlanesAabb(planes, bounds)) continue;
-            DrawDepth(Gpu(mesh), r.transform.localToWorldMatrix, staticSpace: false, material.doubleSided, toClip);
+            if (DynamicBatcher.Takes(mesh)) depthBatcher.Add(material, mesh, r.transform.localToWorldMatrix);
+            else DrawDepth(Gpu(mesh), r.transform.localToWorldMatrix, staticSpace: false, material.doubleSided, toClip);
         }
+        DrawDepthBatches(toClip);
         // Skinned bodies need their own depth program; the plain one is bound again for the maps still to draw.
         DrawSkinnedShadowCasters(world, planes, mask, toClip, eye);
         Rlgl.EnableShader(depth.Id);
@@ -253,6 +255,17 @@ public sealed unsafe partial class Renderer
 
     private void DrawDepth(GpuMesh gpu, Matrix4x4 localToWorld, bool staticSpace, bool doubleSided, Matrix4x4 toClip)
     {
+        SetDepthState(localToWorld, staticSpace, doubleSided, toClip);
+        var calls = gpu.Draw();
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+        ShadowDrawCalls += calls;
+        DrawCalls += calls;
+        gpu.LastUsedFrame = frame;
+    }
+
+    /// <summary>Sets a depth draw's matrix and culling; a double-sided one turns culling off until the caller turns it on.</summary>
+    private void SetDepthState(Matrix4x4 localToWorld, bool staticSpace, bool doubleSided, Matrix4x4 toClip)
+    {
         var mirrored = false;
         var mvp = toClip;
         if (!staticSpace)
@@ -265,11 +278,6 @@ public sealed unsafe partial class Renderer
         // The faces turned away from the sun go into the map, so lit faces never test against themselves.
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.SetCullFace(mirrored ? RlCullBack : RlCullFront);
-        var calls = gpu.Draw();
-        if (doubleSided) Rlgl.EnableBackfaceCulling();
-        ShadowDrawCalls += calls;
-        DrawCalls += calls;
-        gpu.LastUsedFrame = frame;
     }
 
     /// <summary>After the static meshes are rebuilt: the kept maps are stale, and the tallest caster may have changed.</summary>

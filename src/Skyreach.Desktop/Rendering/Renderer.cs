@@ -100,6 +100,7 @@ public sealed unsafe partial class Renderer : IDisposable
         DrawCalls = 0;
         EffectDrawCalls = 0;
         SkinnedDrawn = 0;
+        BatchedPieces = 0;
         ShadowDrawCalls = 0;
         Triangles = 0;
         HasView = false;
@@ -191,6 +192,7 @@ public sealed unsafe partial class Renderer : IDisposable
         DrawStatic(planes, mask, sunward: true, viewProjection, settings);
 
         transparent.Clear();
+        viewBatcher.Clear();
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -207,8 +209,10 @@ public sealed unsafe partial class Renderer : IDisposable
                 transparent.Add((r, Vector3.DistanceSquared(bounds.center, eye)));
                 continue;
             }
-            DrawGpu(Gpu(mesh), r.transform.localToWorldMatrix, material, viewProjection, settings);
+            if (DynamicBatcher.Takes(mesh)) viewBatcher.Add(material, mesh, r.transform.localToWorldMatrix);
+            else DrawGpu(Gpu(mesh), r.transform.localToWorldMatrix, material, viewProjection, settings);
         }
+        DrawViewBatches(viewProjection, settings);
         DrawSkinned(world, planes, mask, viewProjection, settings, sun, eye);
 
         if (transparent.Count > 0)
@@ -317,6 +321,16 @@ public sealed unsafe partial class Renderer : IDisposable
 
     private void DrawGpu(GpuMesh gpu, Matrix4x4 localToWorld, Material m, Matrix4x4 viewProjection, RenderSettingsState s)
     {
+        var mirrored = SetDrawState(localToWorld, m, viewProjection, s);
+        DrawCalls += gpu.Draw();
+        Triangles += gpu.Triangles;
+        gpu.LastUsedFrame = frame;
+        if (mirrored) Rlgl.SetCullFace(RlCullBack);
+    }
+
+    /// <summary>Sets the matrices and the material for a draw; when the transform mirrors, the culled face is swapped until the caller puts it back.</summary>
+    private bool SetDrawState(Matrix4x4 localToWorld, Material m, Matrix4x4 viewProjection, RenderSettingsState s)
+    {
         var model = GlSpace.Mirror(localToWorld);
         var mirrored = model.GetDeterminant() < 0f;
         Rlgl.SetUniformMatrix(loc.mvp, GlSpace.ToRaylib(model * viewProjection));
@@ -334,10 +348,7 @@ public sealed unsafe partial class Renderer : IDisposable
             boundFog = fog;
         }
         if (mirrored) Rlgl.SetCullFace(RlCullFront);
-        DrawCalls += gpu.Draw();
-        Triangles += gpu.Triangles;
-        gpu.LastUsedFrame = frame;
-        if (mirrored) Rlgl.SetCullFace(RlCullBack);
+        return mirrored;
     }
 
     private void BindMaterial(Material m, bool mirrored, bool fog, RenderSettingsState s)
@@ -409,6 +420,7 @@ public sealed unsafe partial class Renderer : IDisposable
         DisposeEffects();
         DisposeSkinned();
         DisposeShadows();
+        DisposeDynamic();
         foreach (var gpu in meshes.Values) gpu.Dispose();
         meshes.Clear();
         foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);

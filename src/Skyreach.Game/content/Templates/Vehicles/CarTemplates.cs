@@ -29,7 +29,7 @@ public static class CarTemplates
     public const string HandleName = "HandleTrigger";
     public const string DoorHingeName = "DoorHinge";
 
-    /// <summary>Wheels beyond this from the eye are a few pixels under the body's sills: each is a draw call saved.</summary>
+    /// <summary>Wheels beyond this from the eye are a few pixels under the body's sills: not worth their vertices in the view or the shadow map.</summary>
     public const float WheelDrawDistance = 60f;
     public const string SeatName = "Seat";
     public const string LaserPointName = "LaserPoint";
