@@ -18,7 +18,7 @@ namespace Skyreach.Characters;
 /// not in LateUpdate, so cameras, aiming and the eye laser see this frame's pose in their LateUpdate. A disabled
 /// animator (a ragdoll) or one without a controller (a cutscene) leaves the bones alone.
 /// </remarks>
-public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
+public sealed partial class HumanoidRig : Behaviour, IAnimatorRig, IReusable
 {
     /// <summary>Body and clothes; set before the rig is built, or change them later with <see cref="ApplyLook"/>.</summary>
     public CharacterLook look = CharacterLooks.Plain;
@@ -37,6 +37,9 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
     private bool wasAirborne;
     private int pistolLayer = -1, rifleLayer = -1;
     private AnimatorController? layersFor;
+    // The last looks put on and their meshes, so a pooled person changing back into one builds nothing.
+    private readonly (CharacterLook? look, Mesh? near, Mesh? far)[] wardrobe = new (CharacterLook?, Mesh?, Mesh?)[2];
+    private int wardrobeNext;
 
     private static readonly int ForwardId = Animator.StringToHash(CharacterControllers.Forward);
     private static readonly int TurnId = Animator.StringToHash(CharacterControllers.Turn);
@@ -83,6 +86,12 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
         if (!isBuilt) Build();
         animator = GetComponent<Animator>() ?? gameObject.AddComponent<Animator>();
         RegisterBones();
+    }
+
+    void IReusable.OnReuse()
+    {
+        input = default;
+        wasAirborne = false;
     }
 
     public override void OnEnable()

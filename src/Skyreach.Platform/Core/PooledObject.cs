@@ -13,6 +13,7 @@ public sealed class PooledObject : Behaviour
     internal int generation;
     internal Rigidbody[] bodies = [];
     internal Collider[] colliders = [];
+    internal IReusable[] reusables = [];
 
     /// <summary>Times this copy has been handed out, counting its first.</summary>
     public int Uses => generation;
