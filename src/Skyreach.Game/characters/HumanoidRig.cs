@@ -115,6 +115,23 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig, IReusable
         if (isBuilt) Dress();
     }
 
+    /// <summary>Dresses the character in a look whose meshes are already made (a look another person wore).</summary>
+    internal void ApplyLook(CharacterLook next, Mesh near, Mesh far)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        look = next;
+        if (!isBuilt || !body.IsAlive()) return;
+        body.sharedMesh = near;
+        body.farMesh = far;
+        body.farDistance = CharacterMesh.FarDistance;
+        transform.localScale = Vector3.One * (look.Body.Height / StandardHeight);
+        wardrobe[wardrobeNext] = (look, near, far);
+        wardrobeNext = (wardrobeNext + 1) % wardrobe.Length;
+    }
+
+    /// <summary>The meshes the body wears now.</summary>
+    internal (Mesh? near, Mesh? far) Meshes => body.IsAlive() ? (body.sharedMesh, body.farMesh) : (null, null);
+
     private void RegisterBones()
     {
         // A template is built before it ever wakes, so its animator may not be known yet.

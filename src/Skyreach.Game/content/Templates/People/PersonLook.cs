@@ -47,7 +47,19 @@ public sealed class PersonLook : Behaviour, IReusable
         drawn = true;
         if (again && kind == worn) return;
         worn = kind;
-        Wear(again && byKind[(int)kind] is { } before ? before : look);
-        byKind[(int)kind] = GetComponent<HumanoidRig>()?.look ?? look;
+        var rig = GetComponent<HumanoidRig>();
+        if (again && byKind[(int)kind] is { } before) Wear(before);
+        // A kind it never wore: clothes another person of that kind wore, rather than a new body.
+        else if (again && rig is not null && LookWardrobe.Current.Lend(kind, out var lent))
+        {
+            rig.ApplyLook(lent.look, lent.near, lent.far);
+            dressed = true;
+        }
+        else
+        {
+            Wear(look);
+            if (rig?.Meshes is ({ } near, { } far)) LookWardrobe.Current.Add(kind, look, near, far);
+        }
+        byKind[(int)kind] = rig?.look ?? look;
     }
 }
