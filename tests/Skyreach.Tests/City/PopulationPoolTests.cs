@@ -134,6 +134,36 @@ public class PopulationPoolTests
     }
 
     [Fact]
+    public void A_person_back_from_the_pool_keeps_its_clothes_and_turning_thug_borrows_a_thugs_rather_than_building_a_body()
+    {
+        using var f = new PeopleFixture();
+        var template = PersonTemplate.Build(PeopleFixture.Kind(aggressive: false));
+        var pool = ObjectPool.Current;
+        var thug = Object.Instantiate(PersonTemplate.Build(PeopleFixture.Kind(aggressive: true, armed: true)),
+            new Vector3(20f, 0f, 20f), Quaternion.Identity);
+        var person = pool.Spawn(template, new Vector3(-10f, 0f, 0f), Quaternion.Identity);
+        f.Host.Step(3);
+        var civilian = person.GetComponent<Skyreach.Characters.HumanoidRig>()!.Body!.sharedMesh;
+        var thugs = thug.GetComponent<Skyreach.Characters.HumanoidRig>()!.Body!.sharedMesh;
+        Assert.NotSame(civilian, thugs);
+
+        // The same calm passer-by again: the same body.
+        LetGo(f);
+        pool.Spawn(template, new Vector3(-10f, 0f, 0f), Quaternion.Identity);
+        f.Host.Step(3);
+        Assert.Same(civilian, person.GetComponent<Skyreach.Characters.HumanoidRig>()!.Body!.sharedMesh);
+
+        // Drawn armed this time: dressed as a thug, in the clothes the thug wore.
+        LetGo(f);
+        var mind = person.GetComponent<AIBehaviour>()!;
+        mind.aggressionProbability = mind.armedProbability = 10;
+        pool.Spawn(template, new Vector3(-10f, 0f, 0f), Quaternion.Identity);
+        f.Host.Step(3);
+        Assert.True(mind.IsArmed);
+        Assert.Same(thugs, person.GetComponent<Skyreach.Characters.HumanoidRig>()!.Body!.sharedMesh);
+    }
+
+    [Fact]
     public void Over_many_lives_the_spawner_counts_each_person_once_in_and_once_out_and_keeps_one_in_stock()
     {
         using var f = new PeopleFixture(withHero: false);
