@@ -15,6 +15,7 @@ public static class Program
         new PoliceBenchmark(),
         new ChaseBenchmark(),
         new CrowdBenchmark(),
+        new FightBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -8,7 +8,7 @@ public static class TextLayout
     /// <summary>Fills <paramref name="lines"/>; a word longer than the width is cut where it overflows.</summary>
     /// <param name="maxWidth">Pixels a line may take; 0 or less never wraps.</param>
     /// <param name="advance">Pixels a character moves the pen, spacing included.</param>
-    public static void Wrap(string text, float maxWidth, Func<int, float> advance, List<TextLine> lines)
+    public static void Wrap(ReadOnlySpan<char> text, float maxWidth, Func<int, float> advance, List<TextLine> lines)
     {
         lines.Clear();
         var lineStart = 0;
@@ -28,7 +28,7 @@ public static class TextLayout
                 i++;
                 continue;
             }
-            var size = Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var used) == System.Buffers.OperationStatus.Done ? used : 1;
+            var size = Rune.DecodeFromUtf16(text[i..], out var rune, out var used) == System.Buffers.OperationStatus.Done ? used : 1;
             var w = c == '\r' ? 0f : advance(rune.Value);
             if (c == ' ')
             {
@@ -57,18 +57,18 @@ public static class TextLayout
         lines.Add(new TextLine(lineStart, TrimEnd(text, lineStart, text.Length), width));
     }
 
-    private static int TrimEnd(string text, int start, int end)
+    private static int TrimEnd(ReadOnlySpan<char> text, int start, int end)
     {
         while (end > start && text[end - 1] == '\r') end--;
         return end - start;
     }
 
-    private static float Measure(string text, int start, int end, Func<int, float> advance)
+    private static float Measure(ReadOnlySpan<char> text, int start, int end, Func<int, float> advance)
     {
         var w = 0f;
         for (var i = start; i < end;)
         {
-            var size = Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var used) == System.Buffers.OperationStatus.Done ? used : 1;
+            var size = Rune.DecodeFromUtf16(text[i..], out var rune, out var used) == System.Buffers.OperationStatus.Done ? used : 1;
             w += text[i] == '\r' ? 0f : advance(rune.Value);
             i += size;
         }

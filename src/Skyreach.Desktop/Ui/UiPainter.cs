@@ -54,7 +54,7 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
                     if (!PaintRaw(raw, r, c)) continue;
                     break;
                 case Text text:
-                    PaintText(text.text, r, c, text.fontSize * item.scale, text.fontStyle == FontStyle.Bold, text.alignment, text.shadow);
+                    PaintText(text.Shown, r, c, text.fontSize * item.scale, text.fontStyle == FontStyle.Bold, text.alignment, text.shadow);
                     break;
                 default:
                     continue;
@@ -222,9 +222,9 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
     }
 
     /// <summary>Draws text inside a rectangle: wrapped between words, aligned, optionally outlined (labels over the scene).</summary>
-    public void PaintText(string text, UiRectangle r, Color c, float pixelSize, bool bold, TextAnchor alignment, bool shadow)
+    public void PaintText(ReadOnlySpan<char> text, UiRectangle r, Color c, float pixelSize, bool bold, TextAnchor alignment, bool shadow)
     {
-        if (string.IsNullOrEmpty(text) || pixelSize < 1f) return;
+        if (text.IsEmpty || pixelSize < 1f) return;
         var font = fonts.Get(bold, pixelSize);
         var spacing = fonts.Spacing(font, pixelSize);
         measureFont = font;
@@ -260,12 +260,12 @@ public sealed unsafe class UiPainter(FontSet fonts, TextureCache textures)
         }
     }
 
-    private void DrawLine(Font font, string text, TextLine line, Vector2 pen, float size, float spacing, RlColor colour)
+    private void DrawLine(Font font, ReadOnlySpan<char> text, TextLine line, Vector2 pen, float size, float spacing, RlColor colour)
     {
         var end = line.start + line.length;
         for (var i = line.start; i < end;)
         {
-            var used = Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var n) == System.Buffers.OperationStatus.Done ? n : 1;
+            var used = Rune.DecodeFromUtf16(text[i..], out var rune, out var n) == System.Buffers.OperationStatus.Done ? n : 1;
             var cp = rune.Value;
             if (cp != ' ' && cp != '\t' && cp != '\r') Raylib.DrawTextCodepoint(font, cp, pen, size, colour);
             pen.X += fonts.Advance(font, cp, size, spacing);

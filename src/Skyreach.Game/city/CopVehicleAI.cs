@@ -11,7 +11,9 @@ namespace Skyreach.City;
 /// <summary>
 /// A patrol car's chase: at start it plans a route over the road network leading away from the hero, is put at its
 /// far end and driven back along it by the autopilot with the siren on; within <see cref="StopDistance"/> of the
-/// route's first node it brakes for good, lets its officer out and turns him on the hero.
+/// route's first node it brakes for good, lets its officer out and turns him on the hero. A hero who gets far from
+/// that node while the car is still far off has the route's end planned again from where he is, when the car can
+/// reach him that way in no longer a drive.
 /// </summary>
 public sealed class CopVehicleAI : Behaviour, IDumpState
 {
@@ -30,6 +32,15 @@ public sealed class CopVehicleAI : Behaviour, IDumpState
     /// <summary>Metres over the route's last node the car is put down from.</summary>
     public const float PlaceHeight = 2f;
 
+    /// <summary>
+    /// Metres the hero may get from the route's first node, while the car is at least as far from it, before the
+    /// route's end is planned again from where he is.
+    /// </summary>
+    public const float ReplanDistance = 30f;
+
+    /// <summary>Seconds between two tries at a new end.</summary>
+    public const float ReplanInterval = 1f;
+
     /// <summary>The remaining route, nearest the hero first; the autopilot takes entries from it as it drives.</summary>
     public List<Transform> nodes = new();
 
@@ -44,6 +55,9 @@ public sealed class CopVehicleAI : Behaviour, IDumpState
     private Transform? firstNode;
     private Transform? playerTransform;
     private CarComponents? carComponents;
+    private bool otherSide;
+    private float replanWait;
+    private readonly List<Transform> replan = new();
 
     private static readonly WaitForSeconds stopWait = new(StopWait);
     private static readonly WaitForSeconds doorWait = new(DoorWait);
@@ -60,7 +74,7 @@ public sealed class CopVehicleAI : Behaviour, IDumpState
         carComponents = GetComponent<CarComponents>();
         aiBehaviour = driver?.GetComponent<AIBehaviour>();
 
-        var otherSide = Rng.Range(0, 10) > 4;
+        otherSide = Rng.Range(0, 10) > 4;
         // Without a planner or a hero the car keeps whatever route it was handed.
         if (pathFinding is null || playerTransform is null) return;
         nodes = pathFinding.GetPathNodes(playerTransform, otherSide);
@@ -88,8 +102,12 @@ public sealed class CopVehicleAI : Behaviour, IDumpState
     public override void Update()
     {
         if (firstNode is null || aiVehicle is null) return;
-        var d = transform.position - firstNode.position;
-        if (d.LengthSquared() >= StopDistance * StopDistance) return;
+        var d = (transform.position - firstNode.position).LengthSquared();
+        if (d >= StopDistance * StopDistance)
+        {
+            if (!stopCheck && d >= ReplanDistance * ReplanDistance) FollowHero();
+            return;
+        }
         // Held for good: the car stays where it stopped, steered aside.
         aiVehicle.forceBrake = true;
         if (!stopCheck) StartCoroutine(Stop());
@@ -108,6 +126,52 @@ public sealed class CopVehicleAI : Behaviour, IDumpState
         }
         yield return hostileWait;
         if (aiBehaviour.IsAlive()) aiBehaviour.agentCurrentState = AgentState.Insane;
+    }
+
+    /// <summary>
+    /// The hero has run on from the route's first node: plans a route from where he is now and, if it meets the
+    /// car's remaining one and is no longer from there, drives it from the meeting point instead of the old end. A
+    /// new route that the car would not pass, or a longer one, leaves the old one as it is.
+    /// </summary>
+    private void FollowHero()
+    {
+        if (replanWait > 0f)
+        {
+            replanWait -= Time.deltaTime;
+            return;
+        }
+        if (pathFinding is null || aiVehicle is null || !playerTransform.IsAlive() || firstNode is null) return;
+        if (Vector3.DistanceSquared(playerTransform.position, firstNode.position) <= ReplanDistance * ReplanDistance) return;
+        replanWait = ReplanInterval;
+        pathFinding.GetPathNodes(playerTransform, otherSide, replan);
+        // The new route's nearest entry to the hero that the car reaches anyway: its target, or one still ahead.
+        for (var i = 0; i < replan.Count; i++)
+        {
+            var at = replan[i];
+            var kept = at == aiVehicle.nextNode ? nodes.Count : nodes.IndexOf(at);
+            if (kept < 0) continue;
+            // Only a way in that is no longer: a car sent on after a fleeing hero arrives later, and his pursuers on
+            // foot have him to themselves the longer.
+            if (Length(at.position, replan, i) > Length(at.position, nodes, kept)) break;
+            // What lies beyond the meeting point is the old end; the new one goes in its place.
+            nodes.RemoveRange(0, kept);
+            for (var k = i - 1; k >= 0; k--) nodes.Insert(0, replan[k]);
+            firstNode = replan[0];
+            break;
+        }
+        replan.Clear();
+    }
+
+    /// <summary>Metres driven from start through the first count entries of a route, listed nearest the hero first.</summary>
+    private static float Length(Vector3 start, List<Transform> route, int count)
+    {
+        var metres = 0f;
+        for (var k = count - 1; k >= 0; k--)
+        {
+            metres += Vector3.Distance(start, route[k].position);
+            start = route[k].position;
+        }
+        return metres;
     }
 
     private void GiveUp()

@@ -69,11 +69,21 @@ public sealed class PathFinding : Behaviour
     /// <summary>
     /// A route that starts at the node nearest target and walks away from it for <see cref="pathLength"/> steps:
     /// along nextNode links with otherSide, else previousNode links, and at each junction out by a way other than the
-    /// arm it came in by (back the way it came when the junction has no other). Empty when no node is in sight.
+    /// arm it came in by (back the way it came when the junction has no other). On one-way roads it walks against the
+    /// flow, whatever otherSide says, and leaves a junction only by an arm traffic arrives by, so that the car, driving
+    /// the route backwards, goes with the traffic. Empty when no node is in sight.
     /// </summary>
     public List<Transform> GetPathNodes(Transform target, bool otherSide)
     {
         var route = new List<Transform>();
+        GetPathNodes(target, otherSide, route);
+        return route;
+    }
+
+    /// <summary>The same route, written into route (cleared first) instead of a new list.</summary>
+    public void GetPathNodes(Transform target, bool otherSide, List<Transform> route)
+    {
+        route.Clear();
         var way = nearestNode = FindNode(target);
         var forward = otherSide;
         for (var step = 0; step < pathLength && way is not null; step++)
@@ -93,14 +103,14 @@ public sealed class PathFinding : Behaviour
             }
             if (way.gameObject.GetComponent<Node>() is not { } node) break;
             if (!route.Contains(way)) route.Add(way);
-            way = forward ? node.nextNode : node.previousNode;
+            // One-way traffic runs along nextNode links; the car drives this walk the other way round.
+            way = node.mode == Node.OnWay || !forward ? node.previousNode : node.nextNode;
         }
-        return route;
     }
 
     /// <summary>
-    /// A random way of the junction that does not lead back into the arm of previous; with a single way, or none
-    /// other than that arm, the way back. None when the junction has no way at all.
+    /// A random way of the junction that does not lead back into the arm of previous and that a car can drive into the
+    /// junction by; with a single way, or none other than that arm, the way back. None when the junction has no way.
     /// </summary>
     private static Transform? PickWay(WaysControl junction, Transform? previous)
     {
@@ -109,7 +119,7 @@ public sealed class PathFinding : Behaviour
         var anyOther = false;
         for (var k = 1; k <= ways; k++)
         {
-            if (junction.GetWay(k) is null) continue;
+            if (Inbound(junction, k) is null) continue;
             anySet = true;
             if (ways == 1 || !junction.IsWayOf(k, previous)) anyOther = true;
         }
@@ -117,11 +127,18 @@ public sealed class PathFinding : Behaviour
         while (true)
         {
             var k = Rng.Range(1, ways + 1);
-            var way = junction.GetWay(k);
+            var way = Inbound(junction, k);
             if (way is null) continue;
             if (!anyOther || ways == 1 || !junction.IsWayOf(k, previous)) return way;
         }
     }
+
+    /// <summary>
+    /// The node of way k by which traffic reaches the junction: a two-way arm's one node, a one-way arm's arriving
+    /// node; none for a one-way arm that only leaves.
+    /// </summary>
+    private static Transform? Inbound(WaysControl junction, int k) =>
+        junction.GetWayMode(k) == 1 ? junction.GetWay(k) ?? junction.GetWayIn(k) : junction.GetWayIn(k);
 
     private static bool IsJunction(Transform? t) => t is not null && t.gameObject.GetComponent<WaysControl>() is not null;
 

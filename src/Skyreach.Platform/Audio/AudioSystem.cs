@@ -18,6 +18,8 @@ public sealed class AudioSystem : IFrameSystem
 
     // Voices are reused so that footsteps and gunshots allocate nothing.
     private readonly Stack<AudioVoice> pool = new(256);
+    // Ended voices whose last samples the device still plays out; pooled once it lets them go.
+    private readonly List<AudioVoice> retained = new(256);
 
     internal AudioVoice Rent(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
@@ -38,7 +40,8 @@ public sealed class AudioSystem : IFrameSystem
         Device.Stop(v);
         v.source.oneShots.Remove(v);
         if (v.source.main == v) v.source.main = null;
-        if (!Device.Retains(v)) pool.Push(v);
+        if (Device.Retains(v)) retained.Add(v);
+        else pool.Push(v);
     }
 
     void IFrameSystem.OnLateFrame(float dt)
@@ -61,5 +64,13 @@ public sealed class AudioSystem : IFrameSystem
             else StopVoice(v);
         }
         Device.Update(voices, listenerPosition, listenerRotation);
+        for (var i = retained.Count - 1; i >= 0; i--)
+        {
+            var v = retained[i];
+            if (Device.Retains(v)) continue;
+            retained[i] = retained[^1];
+            retained.RemoveAt(retained.Count - 1);
+            pool.Push(v);
+        }
     }
 }

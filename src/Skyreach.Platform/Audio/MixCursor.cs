@@ -17,6 +17,17 @@ public sealed class MixCursor
     /// <summary>True once a clip that does not loop has been mixed to its end.</summary>
     public bool finished { get; internal set; }
 
+    /// <summary>Back to the start, for another voice.</summary>
+    internal void Reset()
+    {
+        position = 0.0;
+        lag = 0f;
+        seenPlayHead = 0f;
+        leftGain = rightGain = 0f;
+        started = false;
+        finished = false;
+    }
+
     /// <summary>Read position in seconds of clip time.</summary>
     public double Seconds(int frequency) => position / frequency;
 }

@@ -14,10 +14,10 @@ namespace Skyreach.Platform.Audio;
 public class MixingAudioDevice : IAudioDevice
 {
     /// <summary>A voice that ended on its own keeps sounding until the mixer has played its last samples.</summary>
-    private sealed class Tail
+    private struct Tail
     {
-        public required AudioVoice voice;
-        public required MixCursor cursor;
+        public AudioVoice voice;
+        public MixCursor cursor;
         public float age;
     }
 
@@ -25,14 +25,16 @@ public class MixingAudioDevice : IAudioDevice
     private const float TailLimit = 1f;
 
     private readonly AudioMixer mixer = new();
-    private readonly List<Tail> tails = new();
+    private readonly List<Tail> tails = new(256);
+    // Cursors of voices that have ended, for the next ones: every shot starts a voice.
+    private readonly Stack<MixCursor> spareCursors = new(256);
     private MixVoice[] snapshot = new MixVoice[32];
     private int snapshotCount;
 
     /// <summary>Voices in the last copy, including endings still being played out.</summary>
     public int VoiceCount => snapshotCount;
 
-    public virtual void Start(AudioVoice voice) => voice.deviceData = new MixCursor();
+    public virtual void Start(AudioVoice voice) => voice.deviceData = NewCursor();
 
     public virtual void Stop(AudioVoice voice)
     {
@@ -40,6 +42,18 @@ public class MixingAudioDevice : IAudioDevice
         // A stopped voice goes silent at once; one that reached its end plays out what the mixer has not yet reached.
         if (!voice.paused && voice.time >= voice.clip.length && !cursor.finished)
             tails.Add(new Tail { voice = voice, cursor = cursor });
+        else
+        {
+            voice.deviceData = null;
+            spareCursors.Push(cursor);
+        }
+    }
+
+    private MixCursor NewCursor()
+    {
+        if (!spareCursors.TryPop(out var cursor)) return new MixCursor();
+        cursor.Reset();
+        return cursor;
     }
 
     /// <summary>A voice playing out its end is still read by the mixer, so the engine must not reuse it yet.</summary>
@@ -59,15 +73,22 @@ public class MixingAudioDevice : IAudioDevice
         for (var i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
-            if (v.deviceData is not MixCursor cursor) v.deviceData = cursor = new MixCursor();
+            if (v.deviceData is not MixCursor cursor) v.deviceData = cursor = NewCursor();
             Add(v, cursor, step, v.source.loop && !v.oneShot);
         }
         for (var i = tails.Count - 1; i >= 0; i--)
         {
             var t = tails[i];
             t.age += step;
-            if (t.cursor.finished || t.age > TailLimit) tails.RemoveAt(i);
-            else Add(t.voice, t.cursor, step, false);
+            if (t.cursor.finished || t.age > TailLimit)
+            {
+                tails.RemoveAt(i);
+                t.voice.deviceData = null;
+                spareCursors.Push(t.cursor);
+                continue;
+            }
+            tails[i] = t;
+            Add(t.voice, t.cursor, step, false);
         }
         OnUpdated();
     }

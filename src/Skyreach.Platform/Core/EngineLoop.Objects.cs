@@ -105,6 +105,15 @@ public sealed partial class EngineLoop
         return null;
     }
 
+    /// <summary>The first findable object with the tag whose T is active and enabled; allocates nothing.</summary>
+    internal T? FindEnabledWithTag<T>(string tag) where T : Behaviour
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var go in list)
+            if (Findable(go) && go.GetComponent<T>() is { isActiveAndEnabled: true } c) return c;
+        return null;
+    }
+
     internal GameObject[] FindAllWithTag(string tag)
     {
         if (!byTag.TryGetValue(tag, out var list)) return [];

@@ -4,10 +4,10 @@ using Skyreach.Platform.Physics;
 namespace Skyreach.Platform.Core;
 
 /// <summary>
-/// The engine's copies of short-lived templates (shots, flashes, cases, hit effects) kept for reuse, so a busy fight
-/// makes no new objects once every kind has been seen. A copy handed out again comes back as fresh as a new one:
-/// switched on anew (its behaviours' <c>OnEnable</c> restarts them), its bodies still and its ignored collisions
-/// gone. Copies live in the scene and go with it.
+/// The engine's copies of short-lived templates (shots, rockets, flashes, cases, hit effects, blasts) kept for
+/// reuse, so a busy fight makes no new objects once every kind has been seen. A copy handed out again comes back as
+/// fresh as a new one: switched on anew (its behaviours' <c>OnEnable</c> restarts them), its bodies still and its
+/// ignored collisions gone. Copies live in the scene and go with it.
 /// </summary>
 public sealed class ObjectPool : IFrameSystem, ISceneReset
 {

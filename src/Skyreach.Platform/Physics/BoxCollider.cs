@@ -33,6 +33,8 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive() => new ColliderBoxShape(this, halfExtents * 2f);
 
+    internal override bool Fits(RigidBodyShape shape) => shape is ColliderBoxShape p && (Vector3)p.Size == halfExtents * 2f;
+
     internal override Vector3 ClosestPointLocal(Vector3 local) => Vector3.Clamp(local, -halfExtents, halfExtents);
 
     internal override bool RayLocal(Vector3 o, Vector3 d, float maxT, out float t, out Vector3 normal)

@@ -70,6 +70,8 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive() => new ColliderCapsuleShape(this, scaledRadius, halfSegment * 2f);
 
+    internal override bool Fits(RigidBodyShape shape) => shape is ColliderCapsuleShape p && p.Radius == scaledRadius && p.Length == halfSegment * 2f;
+
     internal override Vector3 ClosestPointLocal(Vector3 local)
     {
         var axisPoint = new Vector3(0f, Math.Clamp(local.Y, -halfSegment, halfSegment), 0f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Rendering;
 
@@ -174,6 +175,37 @@ public abstract class Collider : Behaviour
 
     /// <summary>A physics primitive of the current scaled dimensions, centred on its own origin.</summary>
     internal abstract RigidBodyShape CreatePrimitive();
+
+    /// <summary>True when shape is this collider's primitive at its current scaled dimensions.</summary>
+    internal abstract bool Fits(RigidBodyShape shape);
+
+    // The last primitive made and the shape that placed it in a body: made again only when the dimensions or the
+    // placing change, so a collider switched off and on again (a pooled shot's) builds nothing.
+    private RigidBodyShape? primitive;
+    private ColliderOffsetShape? placedShape;
+    private Vector3 placedOffset;
+    private Quaternion placedRotation;
+
+    /// <summary>The primitive of the current dimensions, the one made before while it still fits and is free.</summary>
+    internal RigidBodyShape Primitive()
+    {
+        if (primitive is null || primitive.RigidBody is not null || !Fits(primitive)) primitive = CreatePrimitive();
+        return primitive;
+    }
+
+    /// <summary>The primitive moved by offset and turned by rotation in its body's frame.</summary>
+    internal RigidBodyShape Placed(Vector3 offset, Quaternion rotation)
+    {
+        var p = Primitive();
+        if (placedShape is null || placedShape.RigidBody is not null || !ReferenceEquals(placedShape.OriginalShape, p) ||
+            placedOffset != offset || placedRotation != rotation)
+        {
+            placedShape = new ColliderOffsetShape(this, p, offset, JMatrix.CreateFromQuaternion(rotation));
+            placedOffset = offset;
+            placedRotation = rotation;
+        }
+        return placedShape;
+    }
 
     /// <summary>Nearest point of the primitive to a point in the primitive's frame.</summary>
     internal abstract Vector3 ClosestPointLocal(Vector3 local);

@@ -16,7 +16,9 @@ internal sealed partial class PhysicsWorld
     private void CreateBody(Rigidbody b)
     {
         var t = b.transform;
-        var jb = world.CreateRigidBody();
+        // Switched on again (a pooled shot's next use): the body it had goes back into the simulation.
+        var jb = b.parked ?? world.CreateRigidBody();
+        b.parked = null;
         jb.Tag = b;
         jb.Friction = DefaultFriction;
         jb.DeactivationTime = RestBeforeSleep;
@@ -64,8 +66,16 @@ internal sealed partial class PhysicsWorld
             if (c.isActiveAndEnabled) Queue(c);
         }
         b.colliders.Clear();
-        world.Remove(jb);
         b.jbody = null;
+        if (b.removed) world.Remove(jb);
+        else
+        {
+            // Kept shapeless and static, touching and costing nothing, until the component is enabled again.
+            // Untagged: the step may still list it as awake until it settles, and nothing is written back from it.
+            jb.Tag = null;
+            jb.MotionType = MotionType.Static;
+            b.parked = jb;
+        }
         b.shapesDirty = false;
         var last = bodies.Count - 1;
         var moved = bodies[last];
@@ -75,6 +85,12 @@ internal sealed partial class PhysicsWorld
         b.slot = -1;
         b.ClearForces();
         b.hasMovePosition = b.hasMoveRotation = false;
+    }
+
+    private void ReleaseParked(Rigidbody b)
+    {
+        world.Remove(b.parked!);
+        b.parked = null;
     }
 
     internal void ApplyMotionType(Rigidbody b)
@@ -134,7 +150,7 @@ internal sealed partial class PhysicsWorld
             c.localRotation = Quaternion.Normalize(inverseRot * ct.rotation);
             c.syncedVersion = ct.version;
             if (c.isTrigger) continue;
-            var primitive = c.CreatePrimitive();
+            var primitive = c.Primitive();
             primitive.CalculateMassInertia(out var inertia, out _, out var volume);
             totalVolume += volume;
             weighted += c.localPosition * volume;
@@ -151,10 +167,9 @@ internal sealed partial class PhysicsWorld
             var rot = Quaternion.Normalize(c.localRotation * c.AxisRotation);
             c.shapeOffset = offset;
             c.shapeRotation = rot;
-            var primitive = c.CreatePrimitive();
-            RigidBodyShape shape = offset.LengthSquared() < 1e-12f && MathF.Abs(rot.W) > 1f - 1e-7f
-                ? primitive
-                : new ColliderOffsetShape(c, primitive, offset, JMatrix.CreateFromQuaternion(rot));
+            var shape = offset.LengthSquared() < 1e-12f && MathF.Abs(rot.W) > 1f - 1e-7f
+                ? c.Primitive()
+                : c.Placed(offset, rot);
             c.shape = shape;
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             byShape[shape.ShapeId] = c;

@@ -93,7 +93,7 @@ internal sealed partial class PhysicsWorld
         jb.Restitution = Math.Clamp(c.material?.bounciness ?? 0f, 0f, 1f);
         jb.Position = t.TransformPoint(c.LocalCenter);
         jb.Orientation = Quaternion.Normalize(t.rotation * c.AxisRotation);
-        var shape = c.CreatePrimitive();
+        var shape = c.Primitive();
         jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.staticBody = jb;
         c.shape = shape;

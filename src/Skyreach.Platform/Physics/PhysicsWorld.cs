@@ -193,7 +193,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
     private void ApplyBody(Rigidbody b)
     {
         b.queued = false;
-        var wanted = b.isActiveAndEnabled;
+        var wanted = b.isActiveAndEnabled && !b.removed;
+        if (b.removed && b.parked is not null) ReleaseParked(b);
         if (wanted && b.jbody is null) CreateBody(b);
         else if (!wanted && b.jbody is not null) RemoveBody(b);
         else if (wanted && b.shapesDirty) MarkRebuild(b);

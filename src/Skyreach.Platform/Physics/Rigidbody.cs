@@ -28,6 +28,9 @@ public sealed class Rigidbody : Behaviour, IDumpState
     // Simulation state; owned by PhysicsWorld, never copied by Instantiate.
     internal PhysicsWorld? world;
     internal RigidBody? jbody;
+    // The simulation body kept while this one is switched off (a pooled shot between uses), taken up again on enable.
+    internal RigidBody? parked;
+    internal bool removed;
     internal bool queued;
     internal bool shapesDirty;
     internal bool rebuildQueued;
@@ -303,6 +306,13 @@ public sealed class Rigidbody : Behaviour, IDumpState
     public override void OnEnable() => PhysicsWorld.Of(engine).Queue(this);
 
     public override void OnDisable() => PhysicsWorld.Of(engine).Queue(this);
+
+    internal override void OnRemoved()
+    {
+        removed = true;
+        // A body kept for a later enable is given up with its component.
+        if (parked is not null || jbody is not null) world?.Queue(this);
+    }
 
     public void WriteDump(Utf8JsonWriter writer) => SceneDump.WriteVector(writer, "velocity", velocity);
 

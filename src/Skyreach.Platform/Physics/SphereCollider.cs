@@ -33,6 +33,8 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive() => new ColliderSphereShape(this, scaledRadius);
 
+    internal override bool Fits(RigidBodyShape shape) => shape is ColliderSphereShape p && p.Radius == scaledRadius;
+
     internal override Vector3 ClosestPointLocal(Vector3 local)
     {
         var d = local.Length();

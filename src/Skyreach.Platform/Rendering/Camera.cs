@@ -21,18 +21,8 @@ public sealed class Camera : Behaviour
     public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
-    public static Camera? main
-    {
-        get
-        {
-            foreach (var go in GameObject.FindGameObjectsWithTag("MainCamera"))
-            {
-                var c = go.GetComponent<Camera>();
-                if (c is not null && c.isActiveAndEnabled) return c;
-            }
-            return null;
-        }
-    }
+    /// <remarks>Looked up on every read, without allocating: aim and punch assists read it per blow and shot.</remarks>
+    public static Camera? main => EngineLoop.Require().FindEnabledWithTag<Camera>("MainCamera");
 
     public static IReadOnlyList<Camera> allCameras => EngineLoop.Require().Rendering().Cameras;
 

@@ -10,6 +10,8 @@ namespace Skyreach.Platform.UI;
 public sealed class HookList : IRemappable
 {
     private readonly List<PersistentCall> calls = new();
+    // Each call's argument list, made once: a hook run on every hit (a person's damage hook) allocates nothing.
+    private readonly List<object?[]?> arguments = new();
     private readonly List<Action> listeners = new();
 
     /// <summary>A call by name; the argument is null (no parameter), or a bool, int, float, string or scene object.</summary>
@@ -23,8 +25,14 @@ public sealed class HookList : IRemappable
     {
         if (ResolveMethod(target.GetType(), method, argument) is null)
             throw new ArgumentException($"{target.GetType().Name} has no public method {method}({argument?.GetType().Name}).");
-        calls.Add(new PersistentCall(target, method, argument));
+        Add(new PersistentCall(target, method, argument));
         return this;
+    }
+
+    private void Add(PersistentCall call)
+    {
+        calls.Add(call);
+        arguments.Add(call.argument is null ? null : [call.argument]);
     }
 
     public void AddListener(Action listener) => listeners.Add(listener);
@@ -45,7 +53,7 @@ public sealed class HookList : IRemappable
             if (m is null) continue;
             try
             {
-                m.Invoke(c.target, c.argument is null ? null : [c.argument]);
+                m.Invoke(c.target, arguments[i]);
             }
             catch (TargetInvocationException e)
             {
@@ -82,7 +90,7 @@ public sealed class HookList : IRemappable
     public object CloneRemapped(Func<object?, object?> remap)
     {
         var copy = new HookList();
-        foreach (var c in calls) copy.calls.Add(c with { target = remap(c.target) as Object, argument = remap(c.argument) });
+        foreach (var c in calls) copy.Add(c with { target = remap(c.target) as Object, argument = remap(c.argument) });
         return copy;
     }
 }

@@ -91,13 +91,16 @@ public class PathFindingTests
         var endB = f.Junction("EndB", new Vector3(60f, 0.5f, 100f));
         var west = f.Road("West", a, endA, Line(-10f, -10f, 0f, -12f, 7));
         var east = f.Road("East", b, endB, Line(60f, 10f, 0f, 12f, 7));
+        // Two-way roads: the walk may go either way along them.
         a.ways = 2;
         a.way1 = RoadFixture.First(main).transform;
         a.way2 = RoadFixture.First(west).transform;
+        (a.way1Mode, a.way2Mode) = (1, 1);
         b.ways = 2;
         b.way1 = RoadFixture.Last(main).transform;
         b.way1In = RoadFixture.Last(main).transform;
         b.way2 = RoadFixture.First(east).transform;
+        (b.way1Mode, b.way2Mode) = (1, 1);
         f.Begin();
 
         var route = Planner(radius: 4f, length: length).GetPathNodes(Target(new Vector3(12f, 0f, -1f)), otherSide);
@@ -111,12 +114,14 @@ public class PathFindingTests
         using var f = new RoadFixture();
         var end = f.Junction("DeadEnd", new Vector3(40f, 0.5f, 0f));
         var start = f.Junction("Start", new Vector3(-20f, 0.5f, 0f));
-        // Out along one carriageway, back along the other.
+        // Out along one carriageway, back along the other, the dead end's way marked two-way: the walk goes out and
+        // back the way the links run, not against a flow.
         var outward = f.Road("Out", start, end, Line(0f, 0f, 12f, 0f, 3));
         var back = f.Road("Back", end, start, Line(30f, 6f, -12f, 0f, 3));
         end.ways = 1;
         end.way1 = RoadFixture.First(back).transform;
         end.way1In = RoadFixture.Last(outward).transform;
+        end.way1Mode = 1;
         f.Begin();
 
         var route = Planner(radius: 4f, length: 6).GetPathNodes(Target(new Vector3(0f, 0f, -1f)), otherSide: true);
@@ -146,6 +151,8 @@ public class PathFindingTests
         j.way1In = RoadFixture.Last(inbound).transform;
         j.way2 = RoadFixture.First(north).transform;
         j.way3 = RoadFixture.First(south).transform;
+        // Two-way arms: any of them can be driven into the junction by.
+        (j.way1Mode, j.way2Mode, j.way3Mode) = (1, 1, 1);
         f.Begin();
         var planner = Planner(radius: 4f, length: 5);
 
@@ -153,6 +160,59 @@ public class PathFindingTests
         for (var i = 0; i < 40; i++) chosen.Add(planner.GetPathNodes(Target(new Vector3(0f, 0f, -1f)), otherSide: true)[4]);
 
         Assert.Equal(new HashSet<Transform> { j.way2!, j.way3! }, chosen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void On_one_way_roads_the_route_is_driven_with_the_traffic_and_enters_junctions_by_the_arms_that_arrive(bool otherSide)
+    {
+        using var f = new RoadFixture();
+        // One-way carriageways, the traffic running along nextNode links. J has both carriageways west, a street
+        // leaving north and one arriving from the south; the far ends turn the traffic back or let it out.
+        var j = f.Junction("J", new Vector3(40f, 0.5f, 0f));
+        var west = f.Junction("West", new Vector3(-20f, 0.5f, 0f));
+        var far = f.Junction("Far", new Vector3(40f, 0.5f, 100f));
+        var source = f.Junction("Source", new Vector3(46f, 0.5f, -60f));
+        var westOut = f.Road("WestOut", j, west, Line(30f, -6f, -12f, 0f, 4));
+        var westIn = f.Road("WestIn", west, j, Line(-6f, 6f, 12f, 0f, 4));
+        var north = f.Road("North", j, far, Line(40f, 12f, 0f, 12f, 3));
+        var south = f.Road("South", source, j, Line(46f, -40f, 0f, 12f, 3));
+        j.ways = 3;
+        j.way1 = RoadFixture.First(westOut).transform;
+        j.way1In = RoadFixture.Last(westIn).transform;
+        j.way2 = RoadFixture.First(north).transform;
+        j.way3In = RoadFixture.Last(south).transform;
+        west.way1 = RoadFixture.First(westIn).transform;
+        west.way1In = RoadFixture.Last(westOut).transform;
+        far.way1In = RoadFixture.Last(north).transform;
+        source.way1 = RoadFixture.First(south).transform;
+        f.Begin();
+
+        // The hero by the third node of the carriageway leaving J westward.
+        var route = Planner(radius: 4f, length: 7).GetPathNodes(Target(new Vector3(6f, 0f, -9f)), otherSide);
+
+        // Back against the flow to J, then out by the only other arm traffic comes in by: the street from the south.
+        Assert.Equal(
+            [
+                RoadFixture.NodeAt(westOut, 3).transform, RoadFixture.NodeAt(westOut, 2).transform, RoadFixture.NodeAt(westOut, 1).transform,
+                j.transform, RoadFixture.NodeAt(south, 3).transform, RoadFixture.NodeAt(south, 2).transform, RoadFixture.NodeAt(south, 1).transform,
+            ],
+            route);
+        AssertDrivenWithTheFlow(route);
+    }
+
+    /// <summary>Driven from its far end back to its first entry, every step of the route follows a node's link direction.</summary>
+    internal static void AssertDrivenWithTheFlow(List<Transform> route)
+    {
+        for (var i = route.Count - 1; i > 0; i--)
+        {
+            Transform from = route[i], to = route[i - 1];
+            var along = from.gameObject.GetComponent<Node>()?.nextNode == to || to.gameObject.GetComponent<Node>()?.previousNode == from;
+            Assert.True(along, $"the car would drive from {Name(from)} to {Name(to)} against the traffic");
+        }
+
+        static string Name(Transform t) => t.parent?.GetComponent<VehiclePath>() is { } path ? $"{path.name} {t.name}" : t.name;
     }
 
     private static string Label(Transform t, VehiclePath main, VehiclePath west, VehiclePath east)

@@ -18,8 +18,13 @@ public class PatrolCarTests
         public readonly GameObject Hero;
         public readonly WantedLevelManager Wanted;
 
-        /// <summary>Nodes every spacing metres along +Z from the origin; the hero stands just short of the first.</summary>
-        public Chase(int nodes, float spacing, int steps)
+        public readonly VehiclePath Road;
+
+        /// <summary>
+        /// Nodes every spacing metres along +Z from the origin; the hero stands just short of the first. One-way, the
+        /// traffic runs along +Z, and a second one-way road, joined to nothing, runs beside it 40 m off.
+        /// </summary>
+        public Chase(int nodes, float spacing, int steps, bool oneWay = false)
         {
             F = new RoadFixture(viewpoint: new Vector3(0f, 0f, -5f));
             Scenery.Box("Ground", new Vector3(0f, -0.5f, 100f), new Vector3(60f, 1f, 400f), Layers.Ground);
@@ -27,7 +32,15 @@ public class PatrolCarTests
             for (var i = 0; i < nodes; i++) points[i] = new Vector3(0f, 0.5f, i * spacing);
             var a = F.Junction("A", new Vector3(0f, 0.5f, -40f));
             var b = F.Junction("B", new Vector3(0f, 0.5f, nodes * spacing + 40f));
-            F.Road("Road", a, b, points);
+            Road = F.Road("Road", a, b, points);
+            if (oneWay)
+            {
+                a.way1 = RoadFixture.First(Road).transform;
+                var side = new Vector3[nodes];
+                for (var i = 0; i < nodes; i++) side[i] = points[i] + new Vector3(40f, 0f, 0f);
+                var c = F.Junction("C", new Vector3(40f, 0.5f, -40f));
+                c.way1 = RoadFixture.First(F.Road("Side", c, F.Junction("D", new Vector3(40f, 0.5f, nodes * spacing + 40f)), side)).transform;
+            }
             Hero = new GameObject("Hero") { tag = "Player" };
             Hero.transform.SetPositionAndRotation(new Vector3(0f, 0f, -4f), Quaternion.Identity);
             Wanted = F.Controller.gameObject.AddComponent<WantedLevelManager>();
@@ -87,6 +100,35 @@ public class PatrolCarTests
         Assert.InRange(Vector3.Distance(car.transform.position, chase.FirstNode.position), 0f, CopVehicleAI.StopDistance);
         Assert.True(c.F.Host.Until(() => ai.vehicleSpeed < 0.5f, 10 * 60), "the car never stopped");
         Assert.InRange(Vector3.Distance(car.transform.position, chase.FirstNode.position), 0f, 15f);
+    }
+
+    [Theory]
+    // Back 84 m towards the car along its route: it pulls up by him instead of driving past to the old end.
+    [InlineData(94f, 0f, 10f, 8, 2)]
+    // Only 14 m back: the old end is near enough.
+    [InlineData(94f, 0f, 80f, 8, 8)]
+    // On 98 m away from it: a longer way in is not taken, the car comes no later than planned.
+    [InlineData(-4f, 0f, 94f, 1, 1)]
+    // Over to a road the car would never pass: it keeps its route.
+    [InlineData(-4f, 40f, 94f, 1, 1)]
+    public void A_patrol_car_whose_hero_runs_far_from_its_route_end_pulls_up_by_him_if_that_is_no_longer_a_drive(
+        float fromZ, float toX, float toZ, int plannedTo, int pullsUpAt)
+    {
+        using var c = new Chase(nodes: 12, spacing: 14f, steps: 20, oneWay: true);
+        c.Hero.transform.position = new Vector3(0f, 0f, fromZ);
+        var car = c.Car();
+        var chase = car.GetComponent<CopVehicleAI>()!;
+        var ai = car.GetComponent<AIVehicle>()!;
+        c.F.Host.Step(2);
+        // Planned against the flow from the node by him to the junction behind node 1, and put there.
+        Assert.Same(RoadFixture.NodeAt(c.Road, plannedTo).transform, chase.FirstNode);
+
+        c.Hero.transform.position = new Vector3(toX, 0f, toZ);
+        Assert.True(c.F.Host.Until(() => ai.forceBrake, 40 * 60), "the car never arrived");
+
+        var end = RoadFixture.NodeAt(c.Road, pullsUpAt).transform;
+        Assert.Same(end, chase.FirstNode);
+        Assert.InRange(Vector3.Distance(car.transform.position, end.position), 0f, CopVehicleAI.StopDistance);
     }
 
     [Fact]

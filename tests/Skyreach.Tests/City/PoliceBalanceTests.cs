@@ -99,16 +99,20 @@ public class PoliceBalanceTests
     [Fact]
     public void A_running_hero_at_two_stars_sees_the_patrol_car_pull_up_and_its_officer_get_out()
     {
-        using var c = new Chase(stars: 2);
-        CopVehicleAI? arrived = null;
-        // The car comes after the star's officers on foot, then drives in over the roads.
-        Assert.True(c.Run(25f, () => arrived ??= FirstStopped(), () => arrived is not null) && arrived is not null,
-            $"At two stars the hero had {c.Health.health} health and the car {(arrived is null ? "had not" : "had")} pulled up.");
-        // Out 3 s after the car pulls up, at him 3 s later.
-        Assert.True(c.Run(6.5f), "The hero fell before the car's officer came at him.");
-        var officer = arrived!.driver!;
-        Assert.NotEqual(Skyreach.Vehicles.PlayerCarStatus.Sit, officer.GetComponent<Skyreach.Vehicles.DriveVehicle>()!.playerCarStatus);
-        Assert.NotEqual(AgentState.Normal, officer.GetComponent<AIBehaviour>()!.agentCurrentState);
+        OnMostSeeds(seed =>
+        {
+            using var c = new Chase(stars: 2, seed);
+            CopVehicleAI? arrived = null;
+            // The car comes after the star's officers on foot, then drives in over the roads.
+            if (!c.Run(25f, () => arrived ??= FirstStopped(), () => arrived is not null)) return "the hero fell before the car came";
+            if (arrived is null) return "the car had not pulled up";
+            // Out 3 s after the car pulls up, at him 3 s later.
+            if (!c.Run(6.5f)) return "the hero fell before the car's officer came at him";
+            var officer = arrived.driver!;
+            if (officer.GetComponent<Skyreach.Vehicles.DriveVehicle>()!.playerCarStatus == Skyreach.Vehicles.PlayerCarStatus.Sit)
+                return "the officer stayed in the car";
+            return officer.GetComponent<AIBehaviour>()!.agentCurrentState == AgentState.Normal ? "the officer did not turn on him" : null;
+        });
     }
 
     [Fact]

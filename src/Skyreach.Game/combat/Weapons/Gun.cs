@@ -77,10 +77,8 @@ public sealed class Gun : Behaviour, IReusable
     // The aiming pose above the gun; a gun aimed at the hero keeps its object turned to him.
     private IK? aimPose;
 
-    // Shots, flashes and cases are reused from the engine's pool. A rocket is not: it goes off as it is removed.
+    // Shots, rockets, flashes and cases are reused from the engine's pool.
     private ObjectPool? pool;
-    private GameObject? shotKind;
-    private bool pooledShots;
 
     // The magazine and reserve it came with, for a pooled carrier's next life.
     private int magGiven, reserveGiven;
@@ -216,14 +214,7 @@ public sealed class Gun : Behaviour, IReusable
             if (!point.IsAlive() || !bulletTemplate.IsAlive()) continue;
             // The next frame's aiming puts the muzzle back on the hero.
             if (scatter) point.LookAt(aimCorrector!.position + Rng.InsideUnitSphere * aimScatter);
-            if (!ReferenceEquals(shotKind, bulletTemplate))
-            {
-                shotKind = bulletTemplate;
-                pooledShots = bulletTemplate.GetComponent<WarheadRPG>() is null;
-            }
-            var projectile = pooledShots
-                ? Pool.Spawn(bulletTemplate, point.position, point.rotation)
-                : Instantiate(bulletTemplate, point.position, point.rotation);
+            var projectile = Pool.Spawn(bulletTemplate, point.position, point.rotation);
             if (projectile.GetComponent<Collider>() is { } shot)
                 foreach (var own in carrierColliders)
                     if (own.IsAlive()) Physics.IgnoreCollision(shot, own);
@@ -243,8 +234,7 @@ public sealed class Gun : Behaviour, IReusable
             }
             InstantiateMuzzleFlash(point);
             InstantiateBulletShell();
-            if (pooledShots) Pool.Release(projectile, bulletDestroyTime);
-            else Destroy(projectile, bulletDestroyTime);
+            Pool.Release(projectile, bulletDestroyTime);
             bulletsInCurrentMag--;
         }
         PlayFireAudio();

@@ -8,8 +8,8 @@ using Skyreach.Platform.Physics;
 namespace Skyreach.Combat;
 
 /// <summary>
-/// A rocket: removes itself on its first contact, and whenever it is removed (contact or end of life) it explodes,
-/// pushing and hurting everything within the blast. Like a bullet it sweeps its own path (see
+/// A rocket: goes back to the pool on its first contact, and whenever it is switched off (contact, end of life or
+/// removal) it explodes, pushing and hurting everything within the blast. Like a bullet it sweeps its own path (see
 /// <see cref="ProjectilePath"/>), and goes off on the surface it struck.
 /// </summary>
 public sealed class WarheadRPG : Behaviour
@@ -27,23 +27,37 @@ public sealed class WarheadRPG : Behaviour
     /// <summary>Who fired it, set by the gun; the hero's landed blasts are marked on the crosshair.</summary>
     public GameObject? shooter;
 
+    private static readonly TemplateKey<GameObject> SoundTemplate = new(AudioObjectName, BuildSound);
+
     private bool struck;
     private bool exploded;
     private Rigidbody? body;
+    private Collider? shape;
+    private float radius, nose;
     private readonly ProjectilePath path = new();
+    // What the blast reaches; grown when a blast fills it.
+    private Collider[] blast = new Collider[32];
 
     public override void Awake()
     {
         body = GetComponent<Rigidbody>();
-        var shape = GetComponent<Collider>();
+        shape = GetComponent<Collider>();
         // A capsule along the flight: its nose is half its length ahead of the centre.
-        var (radius, nose) = shape switch
+        (radius, nose) = shape switch
         {
             CapsuleCollider { direction: 2 } c => (c.radius, MathF.Max(0f, c.height * 0.5f - c.radius)),
             CapsuleCollider c => (c.radius, 0f),
             SphereCollider s => (s.radius, 0f),
             _ => (0f, 0f),
         };
+    }
+
+    // Each flight starts here, the first and every reuse from the pool: unspent, swept from where it now is.
+    public override void OnEnable()
+    {
+        struck = false;
+        exploded = false;
+        shooter = null;
         path.Begin(gameObject, shape, radius, nose);
     }
 
@@ -71,10 +85,11 @@ public sealed class WarheadRPG : Behaviour
         struck = true;
         transform.position = point;
         if (body.IsAlive()) body.velocity = Vector3.Zero;
-        Destroy(gameObject);
+        // Back to the pool it came from, exploding as it goes; a rocket made on its own is destroyed.
+        ObjectPool.Current.Release(gameObject);
     }
 
-    public override void OnDestroy()
+    public override void OnDisable()
     {
         if (exploded) return;
         exploded = true;
@@ -84,15 +99,22 @@ public sealed class WarheadRPG : Behaviour
     private void Explode()
     {
         var centre = transform.position;
+        var pool = ObjectPool.Current;
         if (explosionEffect.IsAlive())
         {
-            var effect = Instantiate(explosionEffect, centre, explosionEffect.transform.rotation);
+            var effect = pool.Spawn(explosionEffect, centre, explosionEffect.transform.rotation);
             var particles = effect.GetComponent<ParticleSystem>() ?? effect.GetComponentInChildren<ParticleSystem>(true);
-            Destroy(effect, (particles?.duration ?? 0f) + EffectExtraLife);
+            pool.Release(effect, (particles?.duration ?? 0f) + EffectExtraLife);
         }
 
-        foreach (var collider in Physics.OverlapSphere(centre, explosionRadius, Physics.AllLayers, HeroQueries.Triggers))
+        int n;
+        while ((n = Physics.OverlapSphereNonAlloc(centre, explosionRadius, blast, Physics.AllLayers, HeroQueries.Triggers)) == blast.Length)
+            blast = new Collider[blast.Length * 2];
+        for (var i = 0; i < n; i++)
         {
+            var collider = blast[i];
+            blast[i] = null!;
+            if (!collider.IsAlive()) continue;
             if (collider.attachedRigidbody is { } body)
                 body.AddExplosionForce(explosionForce * 3f, centre, explosionRadius, explosionForce / 5f, ForceMode.Impulse);
             if (collider.gameObject.GetComponent<IDamageable>() is { } target) Hits.Deal(target, damage, gameObject, shooter);
@@ -100,12 +122,19 @@ public sealed class WarheadRPG : Behaviour
 
         if (explosionAudio is not null)
         {
-            var holder = new GameObject(AudioObjectName);
-            var source = holder.AddComponent<AudioSource>();
-            source.playOnAwake = false;
-            source.spatialBlend = 0.5f;
-            source.PlayOneShot(explosionAudio);
-            Destroy(holder, AudioLifeTime);
+            var holder = pool.Spawn(TemplateStore.Current.Get(SoundTemplate), Vector3.Zero, Quaternion.Identity);
+            holder.GetComponent<AudioSource>()!.PlayOneShot(explosionAudio);
+            pool.Release(holder, AudioLifeTime);
         }
+    }
+
+    /// <summary>The object a blast's sound plays from, half in the world and half flat.</summary>
+    private static GameObject BuildSound()
+    {
+        var t = EngineLoop.Require().CreateTemplate(AudioObjectName);
+        var source = t.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.spatialBlend = 0.5f;
+        return t;
     }
 }

@@ -45,10 +45,15 @@ public sealed class WeaponManager : Behaviour, IReusable
     private GameObject? selectedObject;
     private Gun? selectedGun;
 
-    // The label is rebuilt only when what it shows changes.
-    private string shownLabel = "";
+    // The label is written into a buffer of its own when what it shows changes: the count changes with every shot.
+    private char[] label = new char[48];
+    private int labelLength;
     private string? shownName;
     private int shownMag = int.MinValue, shownReserve = int.MinValue;
+
+    // The name as the label spells it, worked out again only for another name.
+    private string? spacedOf;
+    private string spaced = "";
 
     // What the scene gave it, for a pooled carrier's next life.
     private int[] startIndicesGiven = [];
@@ -163,11 +168,10 @@ public sealed class WeaponManager : Behaviour, IReusable
 
         var selected = equippedWeapons[index];
         selected.SetActive(true);
-        string label;
         if (IsBareHands(selected))
         {
             isHoldingWeapon = false;
-            label = FistLabel;
+            if (isHero) WriteLabel(FistLabel);
         }
         else
         {
@@ -175,9 +179,8 @@ public sealed class WeaponManager : Behaviour, IReusable
             var gun = selected.GetComponent<Gun>();
             currentGun = gun;
             if (gun is not null) currentGunType = gun.gunType;
-            label = WeaponLabel.Spaced(gun?.weaponName ?? selected.name);
+            if (isHero) WriteLabel(Spaced(gun?.weaponName ?? selected.name));
         }
-        if (isHero) WriteLabel(label);
         if (animator.IsAlive()) animator.SetBool(IsHoldingWeaponId, isHoldingWeapon);
         timeCounter = 0f;
     }
@@ -217,10 +220,36 @@ public sealed class WeaponManager : Behaviour, IReusable
             shownName = gun.weaponName;
             shownMag = gun.bulletsInCurrentMag;
             shownReserve = gun.totalBullets;
-            shownLabel = WeaponLabel.Spaced(gun.weaponName) + "  " + shownMag.ToString(CultureInfo.InvariantCulture) + "/" +
-                         shownReserve.ToString(CultureInfo.InvariantCulture);
+            ComposeLabel(Spaced(gun.weaponName), shownMag, shownReserve);
         }
-        WriteLabel(shownLabel);
+        WriteLabel(label.AsSpan(0, labelLength));
+    }
+
+    /// <summary>"Pistol  7/105": the name, two spaces, the magazine and the reserve.</summary>
+    private void ComposeLabel(string name, int mag, int reserve)
+    {
+        var room = name.Length + 2 + 2 * 11 + 1;
+        if (label.Length < room) label = new char[room];
+        var to = label.AsSpan();
+        name.AsSpan().CopyTo(to);
+        var n = name.Length;
+        to[n++] = ' ';
+        to[n++] = ' ';
+        mag.TryFormat(to[n..], out var written, default, CultureInfo.InvariantCulture);
+        n += written;
+        to[n++] = '/';
+        reserve.TryFormat(to[n..], out written, default, CultureInfo.InvariantCulture);
+        labelLength = n + written;
+    }
+
+    private string Spaced(string name)
+    {
+        if (!ReferenceEquals(name, spacedOf))
+        {
+            spacedOf = name;
+            spaced = WeaponLabel.Spaced(name);
+        }
+        return spaced;
     }
 
     internal static bool IsBareHands(GameObject weapon) => weapon.name.Contains(BareHandsName, StringComparison.Ordinal);
@@ -240,5 +269,11 @@ public sealed class WeaponManager : Behaviour, IReusable
     {
         var text = GameplayUIHandler.Instance?.weaponNameText;
         if (text.IsAlive()) text.text = label;
+    }
+
+    private static void WriteLabel(ReadOnlySpan<char> label)
+    {
+        var text = GameplayUIHandler.Instance?.weaponNameText;
+        if (text.IsAlive()) text.SetText(label);
     }
 }

@@ -190,6 +190,41 @@ public sealed class ProjectileTests
         Assert.True(GameObject.Find("Fireball")!.transform.position.Z > 4f);
     }
 
+    [Fact]
+    public void A_rocket_reused_for_the_next_shot_flies_afresh_and_explodes_again_with_its_effect_and_sound()
+    {
+        var clip = new AudioClip("Boom", new float[10], 44100);
+        using var f = Armed((x, g) =>
+        {
+            g.bulletTemplate = Rocket(3f, 1f, clip, Template("Fireball"));
+            g.bulletSpeed = 10f;
+            g.bulletDestroyTime = 5f;
+            g.damage = 70;
+        });
+        var wall = Block("Wall", new Vector3(0f, 1.4f, 5f)).AddComponent<TestTarget>();
+
+        f.Host.Tap(WeaponFixture.FireButton);
+        f.Host.Step();
+        var first = Object.FindObjectOfType<WarheadRPG>();
+        Assert.NotNull(first);
+        Assert.True(f.Host.Until(() => Object.FindObjectOfType<WarheadRPG>() is null, 60), "The first rocket never struck.");
+        Assert.Equal([70f], wall.hits.Select(h => h.amount));
+
+        // The same rocket leaves the muzzle again, unspent, and goes off on the wall a second time.
+        f.Host.StepSeconds(0.5f);
+        f.Host.Tap(WeaponFixture.FireButton);
+        f.Host.Step();
+        var second = Object.FindObjectOfType<WarheadRPG>();
+        Assert.Same(first, second);
+        Assert.InRange(Vector3.Distance(second!.transform.position, WeaponFixture.Muzzle), 0f, 0.5f);
+        Assert.Equal(f.Animator.gameObject, second.shooter);
+        Assert.True(f.Host.Until(() => Object.FindObjectOfType<WarheadRPG>() is null, 60), "The reused rocket never struck.");
+        Assert.Equal([70f, 70f], wall.hits.Select(h => h.amount));
+        Assert.Equal(2, f.Audio.Played.Count(c => c == clip));
+        Assert.All(Object.FindObjectsOfType<ParticleSystem>().Where(p => p.name == "Fireball"),
+            p => Assert.True(p.transform.position.Z > 4f));
+    }
+
     /// <summary>
     /// The carrier with the game's own pistol, rifle and rocket launcher (slots 1 to 3) on a ground slab, aiming at the
     /// fixture's point straight ahead along +Z.

@@ -153,6 +153,12 @@ public sealed class WeaponManagerTests
             hero.GunOf("Pistol").totalBullets = 105;
             hero.Host.Step();
             Assert.Equal("Pistol  7/105", hero.Label.text);
+            // Each shot counts down, in the label's own characters.
+            hero.Host.StepSeconds(0.5f);
+            hero.Host.Tap(WeaponFixture.FireButton);
+            hero.Host.Step();
+            Assert.Equal("Pistol  6/105", hero.Label.Shown.ToString());
+            Assert.Equal("Pistol  6/105", hero.Label.text);
         }
 
         using var thug = new WeaponFixture(start: [1], hero: false);

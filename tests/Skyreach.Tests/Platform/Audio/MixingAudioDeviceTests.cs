@@ -131,6 +131,47 @@ public class MixingAudioDeviceTests
         Assert.Equal(0, Allocations.Quietest(SteadyFramesThenStopAll));
     }
 
+    [Fact]
+    public void Short_shots_fired_one_after_another_with_mixing_allocate_nothing_once_warm()
+    {
+        Assert.Equal(0, Allocations.Quietest(VolleysOfShots));
+    }
+
+    /// <summary>
+    /// Bytes allocated by six guns each firing a 50 ms shot every fifth frame, every shot played out to its end by
+    /// the mixer, after as many frames of warming up.
+    /// </summary>
+    private static long VolleysOfShots()
+    {
+        var device = new MixingAudioDevice();
+        using var f = new AudioFixture(device);
+        var shot = AudioFixture.Sine(441f, 0.05f, 22050);
+        var guns = new List<AudioSource>();
+        for (var i = 0; i < 6; i++)
+        {
+            guns.Add(f.Source(shot, new Vector3(i * 2f - 5f, 0f, 5f), spatialBlend: 1f, play: false));
+        }
+        var buffer = new float[2 * 689];
+        var most = 0;
+        void Fire(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                if (i % 5 == 0)
+                    foreach (var g in guns) g.PlayOneShot(shot);
+                f.Host.Step();
+                device.Mix(buffer, Rate);
+                most = System.Math.Max(most, device.VoiceCount);
+            }
+        }
+        Fire(120);
+        Assert.True(most >= guns.Count, $"at most {most} voices sounded at once");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Fire(120);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     /// <summary>Bytes allocated by 120 steady frames of 40 sources with mixing, and by stopping them all.</summary>
     private static long SteadyFramesThenStopAll()
     {

@@ -196,6 +196,24 @@ public class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_label_set_from_characters_shows_them_reads_them_back_and_gives_way_to_a_string()
+    {
+        var label = new GameObject("Label", canvas.transform).AddComponent<Text>();
+        label.text = "Fist";
+        label.SetText("Rifle  29/1000");
+        Assert.Equal("Rifle  29/1000", label.Shown.ToString());
+        // Longer than the room the first characters were given.
+        var longer = "Rocket Launcher  2147483647/2147483647";
+        label.SetText(longer);
+        Assert.Equal(longer, label.Shown.ToString());
+        Assert.Equal(longer, label.text);
+        label.SetText("Rifle  28/1000");
+        label.text = "Fist";
+        Assert.Equal("Fist", label.Shown.ToString());
+        Assert.Equal("Fist", label.text);
+    }
+
+    [Fact]
     public void A_filled_image_clamps_its_amount()
     {
         var image = Widget<Button>("Bar", new Vector2(100, 100), new Vector2(10, 10)).GetComponent<Image>()!;

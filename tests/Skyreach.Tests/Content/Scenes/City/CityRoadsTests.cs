@@ -137,6 +137,31 @@ public class CityRoadsTests
     }
 
     [Fact]
+    public void Patrol_routes_planned_from_anywhere_on_the_city_streets_are_driven_with_the_traffic()
+    {
+        using var f = new FrameFixture();
+        LoadCity(f);
+        var planner = Object.FindObjectOfType<PathFinding>()!;
+        var target = new GameObject("Target").transform;
+        var nodes = CityScene.Layout.Roads.Nodes;
+
+        var planned = 0;
+        for (var i = 0; i < nodes.Count; i += 7)
+        {
+            // Beside the carriageway, looking along it.
+            target.position = nodes[i].Position + new Vector3(1.5f, -0.5f, 1.5f);
+            foreach (var otherSide in new[] { true, false })
+            {
+                var route = planner.GetPathNodes(target, otherSide);
+                if (route.Count == 0) continue;
+                planned++;
+                Skyreach.Tests.City.PathFindingTests.AssertDrivenWithTheFlow(route);
+            }
+        }
+        Assert.True(planned > nodes.Count / 7, $"only {planned} routes planned");
+    }
+
+    [Fact]
     public void Node_colliders_are_found_by_node_overlaps_and_line_casts_but_block_nothing()
     {
         using var f = new FrameFixture();
