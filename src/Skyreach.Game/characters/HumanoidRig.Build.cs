@@ -113,8 +113,22 @@ public sealed partial class HumanoidRig
     {
         if (!body.IsAlive()) return;
         look.Validate();
-        body.sharedMesh = CharacterMesh.Build(look);
-        body.farMesh = CharacterMesh.Build(look, coarse: true);
+        // A look worn before (a pooled person's other clothes) has its meshes already.
+        var kept = -1;
+        for (var i = 0; i < wardrobe.Length; i++)
+            if (ReferenceEquals(wardrobe[i].look, look)) kept = i;
+        if (kept >= 0)
+        {
+            body.sharedMesh = wardrobe[kept].near;
+            body.farMesh = wardrobe[kept].far;
+        }
+        else
+        {
+            body.sharedMesh = CharacterMesh.Build(look);
+            body.farMesh = CharacterMesh.Build(look, coarse: true);
+            wardrobe[wardrobeNext] = (look, body.sharedMesh, body.farMesh);
+            wardrobeNext = (wardrobeNext + 1) % wardrobe.Length;
+        }
         body.farDistance = CharacterMesh.FarDistance;
         transform.localScale = Vector3.One * (look.Body.Height / StandardHeight);
     }

@@ -18,7 +18,7 @@ namespace Skyreach.Characters;
 /// not in LateUpdate, so cameras, aiming and the eye laser see this frame's pose in their LateUpdate. A disabled
 /// animator (a ragdoll) or one without a controller (a cutscene) leaves the bones alone.
 /// </remarks>
-public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
+public sealed partial class HumanoidRig : Behaviour, IAnimatorRig, IReusable
 {
     /// <summary>Body and clothes; set before the rig is built, or change them later with <see cref="ApplyLook"/>.</summary>
     public CharacterLook look = CharacterLooks.Plain;
@@ -37,6 +37,9 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
     private bool wasAirborne;
     private int pistolLayer = -1, rifleLayer = -1;
     private AnimatorController? layersFor;
+    // The last looks put on and their meshes, so a pooled person changing back into one builds nothing.
+    private readonly (CharacterLook? look, Mesh? near, Mesh? far)[] wardrobe = new (CharacterLook?, Mesh?, Mesh?)[2];
+    private int wardrobeNext;
 
     private static readonly int ForwardId = Animator.StringToHash(CharacterControllers.Forward);
     private static readonly int TurnId = Animator.StringToHash(CharacterControllers.Turn);
@@ -85,6 +88,12 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
         RegisterBones();
     }
 
+    void IReusable.OnReuse()
+    {
+        input = default;
+        wasAirborne = false;
+    }
+
     public override void OnEnable()
     {
         if (!animator.IsAlive()) return;
@@ -105,6 +114,23 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig
         look = next;
         if (isBuilt) Dress();
     }
+
+    /// <summary>Dresses the character in a look whose meshes are already made (a look another person wore).</summary>
+    internal void ApplyLook(CharacterLook next, Mesh near, Mesh far)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        look = next;
+        if (!isBuilt || !body.IsAlive()) return;
+        body.sharedMesh = near;
+        body.farMesh = far;
+        body.farDistance = CharacterMesh.FarDistance;
+        transform.localScale = Vector3.One * (look.Body.Height / StandardHeight);
+        wardrobe[wardrobeNext] = (look, near, far);
+        wardrobeNext = (wardrobeNext + 1) % wardrobe.Length;
+    }
+
+    /// <summary>The meshes the body wears now.</summary>
+    internal (Mesh? near, Mesh? far) Meshes => body.IsAlive() ? (body.sharedMesh, body.farMesh) : (null, null);
 
     private void RegisterBones()
     {

@@ -11,7 +11,7 @@ namespace Skyreach.City;
 /// A person's mind: a temperament drawn at birth and a state towards the hero, turned each frame into bare hands,
 /// fists or the gun. Its dump entry stands for the whole person, bones and weapons included.
 /// </summary>
-public sealed class AIBehaviour : Behaviour, IDumpChildren
+public sealed class AIBehaviour : Behaviour, IDumpChildren, IReusable
 {
     public const string PlayerTag = "Player";
 
@@ -38,6 +38,8 @@ public sealed class AIBehaviour : Behaviour, IDumpChildren
     private DespawnByDistance? destroyScript;
     private NPCHealthManager? health;
     private bool unusedWeaponsDropped;
+    // Guns of the template a pooled person did not get: kept aside, off the arm, for its next life.
+    private readonly List<(GameObject gun, Transform holder, int slot)> parked = new();
 
     internal DespawnByDistance? DestroyScript => destroyScript;
 
@@ -121,12 +123,45 @@ public sealed class AIBehaviour : Behaviour, IDumpChildren
         unusedWeaponsDropped = true;
         if (weaponManager is not { } w) return;
         var all = w.totalWeapons;
+        var keep = GetComponentInParent<PooledObject>() is not null;
         for (var i = all.Count - 1; i >= 0; i--)
         {
             if (w.equippedWeapons.Contains(all[i])) continue;
-            Destroy(all[i]);
+            if (keep && all[i].IsAlive())
+            {
+                var t = all[i].transform;
+                parked.Add((all[i], t.parent!, t.GetSiblingIndex()));
+                all[i].SetActive(false);
+                t.SetParent(null, false);
+            }
+            else Destroy(all[i]);
             all.RemoveAt(i);
         }
+    }
+
+    void IReusable.OnReuse()
+    {
+        // Back on the arm in the places they were taken from, lowest first, so the holder's order is the template's.
+        for (var i = parked.Count - 1; i >= 0; i--)
+        {
+            var (gun, holder, slot) = parked[i];
+            if (!gun.IsAlive() || !holder.IsAlive()) continue;
+            gun.transform.SetParent(holder, false);
+            gun.transform.SetSiblingIndex(slot);
+        }
+        parked.Clear();
+        unusedWeaponsDropped = false;
+        agentBehaviour = AgentBehaviour.Normal;
+        agentCurrentState = AgentState.Normal;
+        target = null;
+        enabled = true;
+    }
+
+    public override void OnDestroy()
+    {
+        foreach (var (gun, _, _) in parked)
+            if (gun.IsAlive()) Destroy(gun);
+        parked.Clear();
     }
 
     /// <summary>True: back to minding its own business; false: hostile.</summary>

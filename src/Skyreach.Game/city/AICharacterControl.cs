@@ -13,7 +13,7 @@ namespace Skyreach.City;
 /// Walks a person with a navigation agent on a child object: wandering to random points of the walkable mesh, or
 /// chasing the hero, always through the hero's motor. A car faster than 10 m/s turns the person into a ragdoll.
 /// </summary>
-public class AICharacterControl : Behaviour
+public class AICharacterControl : Behaviour, IReusable
 {
     public const string VehicleTag = "Vehicle";
     public const string HitReactionState = "HitReaction";
@@ -79,6 +79,30 @@ public class AICharacterControl : Behaviour
     internal bool Chasing => handledByExternalScript;
     internal bool WaitingAtKerb => kerbWait > 0f;
     internal float BoundsSize => boundsSize;
+
+    private Vector3 agentRest;
+    private bool given;
+
+    public override void Awake()
+    {
+        if (GetComponentInChildren<NavMeshAgent>(true) is { } a) agentRest = a.transform.localPosition;
+        given = true;
+    }
+
+    void IReusable.OnReuse()
+    {
+        if (!given) return;
+        handledByExternalScript = false;
+        trafficWait = carOnTheWay = false;
+        kerbWait = 0f;
+        dead = false;
+        // The agent walked off its body's centre; a new person's stands on it. Its path went as it was switched off.
+        if (agent is not null)
+        {
+            agent.transform.localPosition = agentRest;
+            agent.isStopped = false;
+        }
+    }
 
     public override void Start()
     {

@@ -12,7 +12,7 @@ namespace Skyreach.City;
 /// follows the road nodes with a lane offset, picks an onward way at junctions, waits at a path's exit while the
 /// light there is not Go, and feels ahead with six rays to slow, swerve, honk, back up and queue.
 /// </summary>
-public sealed class AIVehicle : Behaviour
+public sealed class AIVehicle : Behaviour, IReusable
 {
     /// <summary>Nearer than this to the viewpoint the car brakes.</summary>
     public const float ViewpointBrakeDistance = 5f;
@@ -148,6 +148,39 @@ public sealed class AIVehicle : Behaviour
     internal bool Following => following;
     internal bool QueuedAtLight => queuedAtLight;
     internal bool Yielding => yielding;
+
+    // What the template said, for a pooled car's next life: the rest is working state, put back to its start.
+    private (VehicleStatus status, bool active, WayMove way, string? statue, float width, int gear, float rpm, float shift, bool neutral) given;
+    private bool hasGiven;
+
+    public override void Awake()
+    {
+        given = (vehicleStatus, AIActive, wayMove, myStatue, widthDistance, currentGear, motorRPM, powerShift, neutralGear);
+        hasGiven = true;
+    }
+
+    void IReusable.OnReuse()
+    {
+        if (!hasGiven) return;
+        (vehicleStatus, AIActive, wayMove, myStatue, widthDistance, currentGear, motorRPM, powerShift, neutralGear) = given;
+        trafficStop = false;
+        currentNode = lastNode = nextNode = null;
+        AIAccel = AISteer = 0f;
+        AIBrake = false;
+        oneWay = false;
+        vehicleSpeed = 0f;
+        forceBrake = false;
+        waitingTime = raycastSteer = currentFwdSpeed = stopTimer = targetAngle = hittingTimer = yieldFor = 0f;
+        randomWays = 0;
+        wayActive = waysActive = RearGear = false;
+        nodeComponenet = null;
+        lookedUp = null;
+        lookedUpNode = null;
+        lookedUpJunction = null;
+        aheadOf = null;
+        headingToJunction = following = queuedAtLight = yielding = false;
+        exitAhead = null;
+    }
 
     public override void Start()
     {

@@ -69,6 +69,7 @@ public sealed class CreateAI : Behaviour
     private int humansMade;
     private NavMeshData? meshFor;
     private Bounds? meshBounds;
+    private ObjectPool? pool;
 
     /// <summary>Cars and people this spawner has created, for benchmarks that count spawns apart.</summary>
     internal int Created { get; private set; }
@@ -76,7 +77,19 @@ public sealed class CreateAI : Behaviour
     internal GameObject? LastVehicle => AiVehicleCreated;
     internal int RandomWay => randomWay;
 
-    public override void Start() => AICScript = AIContoller.manager;
+    public override void Start()
+    {
+        AICScript = AIContoller.manager;
+        pool = ObjectPool.Current;
+        // People let go far off rest for the next ones made, never more of a kind than the cap can ask for at once.
+        if (AICScript is { } c)
+        {
+            foreach (var t in c.humansTemplates)
+                if (t.IsAlive()) pool.Limit(t, Math.Max(c.maxPeople, 1));
+            foreach (var t in c.vehiclesTemplates)
+                if (t.IsAlive()) pool.Limit(t, Math.Max(c.maxCars, 1));
+        }
+    }
 
     public override void Update()
     {
@@ -133,7 +146,9 @@ public sealed class CreateAI : Behaviour
 
         c.currentVehicles++;
         Created++;
-        var car = Instantiate(AIVehicle, ground.point + new Vector3(0f, GroundLift, 0f), Quaternion.Identity);
+        // One let go far off comes back as new, its driver in the seat.
+        pool ??= ObjectPool.Current;
+        var car = pool.Spawn(AIVehicle, ground.point + new Vector3(0f, GroundLift, 0f), Quaternion.Identity);
         AiVehicleCreated = car;
         car.name = VehicleName;
         if (car.GetComponent<AIVehicle>() is not { } ai) return;
@@ -187,8 +202,9 @@ public sealed class CreateAI : Behaviour
         if (c.showStatus) Log.Info(CreateHumanLine);
         c.currentHumans++;
         Created++;
-        // A name of its own, so that one person can be followed from dump to dump.
-        Instantiate(template, hit.position, Quaternion.Identity).name = HumanName + humansMade++.ToString(CultureInfo.InvariantCulture);
+        // One let go far off comes back as new; a name of its own, so that one person can be followed from dump to dump.
+        pool ??= ObjectPool.Current;
+        pool.Spawn(template, hit.position, Quaternion.Identity).name = HumanName + humansMade++.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Rendering;
+using Skyreach.Combat;
 using Skyreach.Vehicles;
 
 namespace Skyreach.City;
@@ -9,7 +10,7 @@ namespace Skyreach.City;
 /// Removes a spawned car or person once it is farther than <see cref="clearDistance"/> from the viewpoint, giving its
 /// place back to the civilian or police counter it was counted in. Someone seated in a vehicle goes with it.
 /// </summary>
-public sealed class DespawnByDistance : Behaviour
+public sealed class DespawnByDistance : Behaviour, IReusable
 {
     /// <summary>Metres from the viewpoint beyond which the object goes.</summary>
     public float clearDistance = 100f;
@@ -31,10 +32,31 @@ public sealed class DespawnByDistance : Behaviour
         if (!viewpoint.IsAlive()) return;
         if (Vector3.DistanceSquared(transform.position, viewpoint.transform.position) <= clearDistance * clearDistance) return;
 
-        Destroy(gameObject);
+        // One the spawner made from its pool rests for the next while it is whole; anything else is removed.
+        if (Whole()) ObjectPool.Current.Release(gameObject);
+        else Destroy(gameObject);
         CountOut();
         if (vehicle) CountOutDriver();
     }
+
+    /// <summary>
+    /// Whether the object can come back as new: a living person, or a car still under the autopilot with its driver
+    /// alive in the seat. A car the hero has had, a hit made give up or whose driver got out is not.
+    /// </summary>
+    private bool Whole()
+    {
+        if (GetComponent<NPCHealthManager>() is { isAlive: false }) return false;
+        if (!vehicle) return true;
+        if (GetComponent<VehicleHealthManager>() is { isAlive: false }) return false;
+        if (GetComponent<AIVehicle>() is not { vehicleStatus: VehicleStatus.AI }) return false;
+        if (GetComponent<CarComponents>() is not { } car) return GetComponent<BikeComponents>() is null;
+        return car.driving && car.driver.IsAlive() && car.driver.transform.IsChildOf(transform) &&
+               car.driver.GetComponent<NPCHealthManager>() is not { isAlive: false } &&
+               car.driver.GetComponent<DriveVehicle>() is { Seated: true };
+    }
+
+    // Counted out as it went; counted in again by whoever hands it out.
+    void IReusable.OnReuse() => enabled = true;
 
     /// <summary>Gives the object's place back once: the object is gone at the end of this frame.</summary>
     private void CountOut()

@@ -15,7 +15,7 @@ namespace Skyreach.Hero;
 /// <see cref="Move"/> runs once per physics step; the root motion is taken in OnAnimatorMove once per frame.
 /// Turn rates are degrees per second, <see cref="m_TurnAmount"/> is radians.
 /// </remarks>
-public sealed class ThirdPersonCharacter : Behaviour
+public sealed class ThirdPersonCharacter : Behaviour, IReusable
 {
     public const string GroundedState = "Grounded";
 
@@ -79,6 +79,34 @@ public sealed class ThirdPersonCharacter : Behaviour
     private bool headroomClear;
     internal float m_StepCycle;
     internal float m_NextStep;
+
+    private float jumpPowerGiven;
+    private bool given;
+
+    public override void Awake()
+    {
+        jumpPowerGiven = m_JumpPower;
+        given = true;
+    }
+
+    void IReusable.OnReuse()
+    {
+        if (!given) return;
+        // Standing at full height again before Start takes the capsule's measure.
+        if (m_Crouching && m_Capsule is not null)
+        {
+            m_Capsule.height = m_CapsuleHeight;
+            m_Capsule.center = m_CapsuleCenter;
+        }
+        m_GroundCheckDistance = m_OrigGroundCheckDistance;
+        m_JumpPower = jumpPowerGiven;
+        m_ForwardAmount = 0f;
+        m_TurnAmount = 0f;
+        m_IsGrounded = false;
+        m_GroundNormal = Vector3.UnitY;
+        m_Crouching = false;
+        headroomClear = false;
+    }
 
     public override void Start()
     {

@@ -11,7 +11,7 @@ namespace Skyreach.Vehicles;
 /// seat, the laser's origin while the hero drives, who drives, and the camera views. It also pulls a computer driver
 /// out once the hero has taken his seat from him.
 /// </summary>
-public sealed class CarComponents : Behaviour, IDumpState
+public sealed class CarComponents : Behaviour, IDumpState, IReusable
 {
     /// <summary>Beside the door: where a boarding character stands, and returns to on leaving.</summary>
     public Transform? handleTrigger;
@@ -32,6 +32,9 @@ public sealed class CarComponents : Behaviour, IDumpState
     private AIVehicle? m_AIVehicle;
 
     public override void Awake() => m_AIVehicle = GetComponent<AIVehicle>();
+
+    // Only a car with its driver still seated is let go for reuse; he sits down again as he starts.
+    void IReusable.OnReuse() => driving = true;
 
     public override void Update()
     {

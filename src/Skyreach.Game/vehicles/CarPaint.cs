@@ -8,7 +8,7 @@ namespace Skyreach.Vehicles;
 /// Paints a new car: its body takes one of the model's body meshes, each in one paint, drawn from the engine's
 /// random source. Cars of one model and paint share a mesh, so their bodies draw alike.
 /// </summary>
-public sealed class CarPaint : Behaviour
+public sealed class CarPaint : Behaviour, IReusable
 {
     public MeshFilter? body;
     public Mesh[] paints = [];
@@ -22,6 +22,9 @@ public sealed class CarPaint : Behaviour
     }
 
     /// <summary>Gives the body paint number index of the model's paints.</summary>
+    // Painted anew as a new car is, with the same draw at the same moment.
+    void IReusable.OnReuse() => Awake();
+
     public void Repaint(int index)
     {
         if (body.IsAlive() && paints.Length > 0) body.sharedMesh = paints[Math.Clamp(index, 0, paints.Length - 1)];

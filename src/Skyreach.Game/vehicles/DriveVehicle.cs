@@ -20,7 +20,7 @@ namespace Skyreach.Vehicles;
 /// with its own movement and abilities off while it sits. The helicopter goes through the car's sequence, door and
 /// all; its engine runs from the hero's boarding request until he has climbed out.
 /// </summary>
-public sealed partial class DriveVehicle : Behaviour, IDumpState
+public sealed partial class DriveVehicle : Behaviour, IDumpState, IReusable
 {
     public const string HandleTag = "HandleTrigger";
     public const string InteractionButton = "VehicleInteraction";
@@ -79,6 +79,27 @@ public sealed partial class DriveVehicle : Behaviour, IDumpState
     internal bool GettingOnBike => gettingOnBike;
     internal BikeControl? BoardedBike => m_BikeControl;
     internal HeliControls? BoardedHelicopter => heliControls;
+
+    // A driver back from the pool with his car stands up as a new one would, so his parts start again, and sits down
+    // once more as he starts.
+    void IReusable.OnReuse()
+    {
+        if (agentType != AgentType.NPC) return;
+        ComponentsStatus(true);
+        drive = false;
+        gettingOnCar = gettingOnBike = false;
+        playerCarStatus = default;
+        playerBikeStatus = default;
+        pressPending = pressSeenByStep = false;
+        carComponents = null;
+        bikeComponents = null;
+        m_AIVehicle = null;
+        m_VehicleControl = null;
+        m_BikeControl = null;
+        heliControls = null;
+        handleTrigger = door = sitPoint = null;
+        lookedUpRoot = null;
+    }
 
     public override void Start()
     {

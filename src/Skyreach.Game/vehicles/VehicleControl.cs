@@ -22,7 +22,7 @@ namespace Skyreach.Vehicles;
 /// Speeds are speed units: the body's metres per second × 2.7. RPM values are wheel revolutions per minute as the
 /// physics wheels report them; torques are newton-metres per wheel.
 /// </remarks>
-public sealed class VehicleControl : Behaviour, IDumpState
+public sealed class VehicleControl : Behaviour, IDumpState, IReusable
 {
     /// <summary>Body metres per second to speed units.</summary>
     public const float SpeedUnits = 2.7f;
@@ -116,6 +116,7 @@ public sealed class VehicleControl : Behaviour, IDumpState
         myBody = GetComponent<Rigidbody>();
         if (carSounds.horn is not null && AIVScript is not null) AIVScript.horn = carSounds.horn;
         if (carSetting.automaticGear) NeutralGear = false;
+        given = (curTorque, powerShift, currentGear, NeutralGear);
 
         var c = carWheels.wheels;
         // Front right, front left, back right, back left; a car missing a wheel model drives on those it has.
@@ -125,6 +126,8 @@ public sealed class VehicleControl : Behaviour, IDumpState
         BuildWheel(built, c.backRight, front: false, c.backWheelDrive);
         BuildWheel(built, c.backLeft, front: false, c.backWheelDrive);
         wheels = built.ToArray();
+        wheelRest = new (Vector3, Quaternion)[wheels.Length];
+        for (var i = 0; i < wheels.Length; i++) wheelRest[i] = (wheels[i].wheel.localPosition, wheels[i].wheel.localRotation);
 
         if (carSetting.carSteer is { } wheel) steerCurAngle = wheel.localEulerAngles;
 
@@ -151,6 +154,43 @@ public sealed class VehicleControl : Behaviour, IDumpState
             sideways.stiffness = carSetting.stiffness;
             col.sidewaysFriction = sideways;
         }
+    }
+
+    // What the template said and where the wheel models stood, for a pooled car's next life.
+    private (float torque, float shift, int gear, bool neutral) given;
+    private (Vector3 position, Quaternion rotation)[] wheelRest = [];
+
+    void IReusable.OnReuse()
+    {
+        if (wheelRest.Length != wheels.Length) return;
+        (curTorque, powerShift, currentGear, NeutralGear) = given;
+        steer = accel = 0f;
+        brake = shifmotor = shift = Backward = false;
+        speed = 0f;
+        lastSpeed = -10f;
+        carOff = true;
+        shiftTime = shiftDelay = 0f;
+        motorRPM = wantedRPM = w_rotate = slip = slip2 = 0f;
+        brakeLampIntensity = reverseLampIntensity = 0f;
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            w.rotation = w.rotation2 = 0f;
+            w.wheel.localPosition = wheelRest[i].position;
+            w.wheel.localRotation = wheelRest[i].rotation;
+        }
+        if (carSetting.carSteer is { } steeringWheel) steeringWheel.localEulerAngles = steerCurAngle;
+        // The smoke made on an earlier life is kept, its puffs gone.
+        foreach (var ps in carParticles.wheelParticle)
+            if (ps is not null) ps.Stop(true);
+        foreach (var source in particleSounds)
+            if (source is not null) source.Stop();
+        if (carParticles.shiftParticle1 is { } s1) s1.Stop(true);
+        if (carParticles.shiftParticle2 is { } s2) s2.Stop(true);
+        foreach (var lamp in carLights.brakeLights)
+            if (lamp is not null) lamp.intensity = 0f;
+        foreach (var lamp in carLights.reverseLights)
+            if (lamp is not null) lamp.intensity = 0f;
     }
 
     public override void Start()

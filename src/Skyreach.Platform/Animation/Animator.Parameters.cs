@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyreach.Platform.Core;
 
 namespace Skyreach.Platform.Animation;
@@ -178,6 +179,32 @@ public sealed partial class Animator
     {
         if (!ReferenceEquals(runtimeFor, controller)) Rebuild();
         return controller is not null;
+    }
+
+    /// <summary>
+    /// Starts the controller afresh as a new copy has it: parameters at their defaults, every layer in its default
+    /// state at its default weight, no transition. Keeps its buffers, so a reused character allocates nothing here.
+    /// </summary>
+    public void Rebind()
+    {
+        if (!ReferenceEquals(controller, runtimeFor) || controller is null)
+        {
+            Rebuild();
+            return;
+        }
+        warned?.Clear();
+        var ps = controller.parameterList;
+        for (var i = 0; i < ps.Length; i++)
+        {
+            floats[i] = ps[i].defaultFloat;
+            ints[i] = ps[i].defaultInt;
+            bools[i] = ps[i].defaultBool;
+            dampVelocity[i] = 0f;
+        }
+        foreach (var l in layerStates) l.Reset();
+        deltaPosition = Vector3.Zero;
+        deltaRotation = Quaternion.Identity;
+        velocity = Vector3.Zero;
     }
 
     private void Rebuild()

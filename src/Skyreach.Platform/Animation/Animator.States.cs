@@ -19,6 +19,20 @@ public sealed partial class Animator
         public float elapsed;
         public float duration;
         public float weight = layer.index == 0 ? 1f : layer.defaultWeight;
+
+        public void Reset()
+        {
+            current = layer.defaultState;
+            time = 0f;
+            fresh = true;
+            next = null;
+            nextTime = 0f;
+            nextFresh = false;
+            transition = null;
+            elapsed = 0f;
+            duration = 0f;
+            weight = layer.index == 0 ? 1f : layer.defaultWeight;
+        }
     }
 
     private LayerState[] layerStates = [];

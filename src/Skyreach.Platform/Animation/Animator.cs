@@ -17,7 +17,7 @@ namespace Skyreach.Platform.Animation;
 /// animator moves the object. Events are delivered to every behaviour on the object with a public method of the
 /// event's name, enabled or not. Nothing advances in a frame of zero game time.
 /// </remarks>
-public sealed partial class Animator : Behaviour, IDumpState
+public sealed partial class Animator : Behaviour, IDumpState, IReusable
 {
     internal int systemIndex = -1;
 
@@ -67,6 +67,8 @@ public sealed partial class Animator : Behaviour, IDumpState
             return false;
         }
     }
+
+    void IReusable.OnReuse() => Rebind();
 
     public override void OnEnable() => engine.Service<AnimationSystem>().Add(this);
 

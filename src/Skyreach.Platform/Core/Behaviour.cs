@@ -32,6 +32,9 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => enabledValue && !destroyed && gameObject.activeInHierarchy;
 
+    /// <summary>Has Start run again before the next update once the behaviour is enabled (a pooled copy reused).</summary>
+    internal void Restart() => started = false;
+
     public virtual void Awake() { }
     public virtual void OnEnable() { }
     public virtual void Start() { }

@@ -13,6 +13,7 @@ public sealed class ObjectPool : IFrameSystem, ISceneReset
 {
     private readonly Dictionary<GameObject, Stack<GameObject>> resting = new();
     private readonly List<PendingRelease> pending = new();
+    private readonly Dictionary<GameObject, int> limits = new();
 
     private readonly record struct PendingRelease(PooledObject Copy, int Generation, float Due);
 
@@ -28,6 +29,19 @@ public sealed class ObjectPool : IFrameSystem, ISceneReset
             foreach (var stack in resting.Values) n += stack.Count;
             return n;
         }
+    }
+
+    /// <summary>Copies of template resting in the pool.</summary>
+    public int RestingOf(GameObject template) => resting.TryGetValue(template, out var stack) ? stack.Count : 0;
+
+    /// <summary>
+    /// At most this many copies of template rest at once; one given back beyond it is destroyed. Without a limit the
+    /// stock is as large as the most copies ever out at once.
+    /// </summary>
+    public void Limit(GameObject template, int maxResting)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        limits[template] = Math.Max(0, maxResting);
     }
 
     /// <summary>A copy of template at a world position and rotation, under parent if given: one resting, else new.</summary>
@@ -51,6 +65,11 @@ public sealed class ObjectPool : IFrameSystem, ISceneReset
                     body.velocity = Vector3.Zero;
                     body.angularVelocity = Vector3.Zero;
                 }
+                foreach (var r in mark.reusables)
+                {
+                    r.OnReuse();
+                    if (r is Behaviour b) b.Restart();
+                }
                 copy.SetActive(true);
                 return copy;
             }
@@ -60,6 +79,7 @@ public sealed class ObjectPool : IFrameSystem, ISceneReset
         pooled.generation = 1;
         pooled.bodies = made.GetComponentsInChildren<Rigidbody>(true);
         pooled.colliders = made.GetComponentsInChildren<Collider>(true);
+        pooled.reusables = made.GetComponentsInChildren<IReusable>(true);
         return made;
     }
 
@@ -104,6 +124,11 @@ public sealed class ObjectPool : IFrameSystem, ISceneReset
         if (copy.transform.parent is not null) copy.transform.SetParent(null);
         foreach (var c in mark.colliders) c.ClearIgnores();
         if (!resting.TryGetValue(mark.template!, out var stack)) resting[mark.template!] = stack = new Stack<GameObject>();
+        if (limits.TryGetValue(mark.template!, out var limit) && stack.Count >= limit)
+        {
+            Object.Destroy(copy);
+            return;
+        }
         stack.Push(copy);
     }
 

@@ -152,6 +152,15 @@ public sealed class Transform : Component
         parentValue.children.Add(this);
     }
 
+    /// <summary>Moves this child to index among its parent's children (clamped); a root stays where it is.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parentValue is null) return;
+        var list = parentValue.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
     public void SetAsFirstSibling()
     {
         if (parentValue is null) return;

@@ -26,7 +26,7 @@ namespace Skyreach.Platform.Physics;
 /// resistance is 0.015 of the load.
 /// </para>
 /// </remarks>
-public sealed class WheelCollider : Behaviour
+public sealed class WheelCollider : Behaviour, IReusable
 {
     [SerializeField] private float radiusValue = 0.5f;
     [SerializeField] private float massValue = 20f;
@@ -192,6 +192,21 @@ public sealed class WheelCollider : Behaviour
         pos = t.position - Vector3.Transform(Vector3.UnitY, rot) * drop;
         quat = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngleValue * (MathF.PI / 180f))
                    * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle);
+    }
+
+    void IReusable.OnReuse()
+    {
+        spin = spinAngle = 0f;
+        grounded = false;
+        compression = 0f;
+        hit = default;
+        motorTorque = brakeTorque = steerAngle = 0f;
+        restBrake = 0f;
+        groundBody = null;
+        groundRigidbody = null;
+        groundCollider = null;
+        load = overlap = 0f;
+        jForward = jSideways = jNormal = 0f;
     }
 
     public override void OnEnable() => PhysicsWorld.Of(engine).Queue(this);

@@ -205,4 +205,21 @@ public class CharacterMeshTests
         Assert.DoesNotContain(new Color(0.93f, 0.92f, 0.88f), hero.colors);
         Assert.Contains(new Color(0.93f, 0.92f, 0.88f), CharacterMesh.Build(CharacterLooks.Plain).colors);
     }
+
+    [Fact]
+    public void A_body_built_after_others_of_another_size_is_the_same_as_one_built_first()
+    {
+        // The skirt and the hero between, near and far: every list the builder keeps is filled and emptied again.
+        var first = CharacterMesh.Build(LookTable["plain"]);
+        CharacterMesh.Build(CharacterLooks.Hero, coarse: true);
+        foreach (var look in LookTable.Values) CharacterMesh.Build(look);
+        var again = CharacterMesh.Build(LookTable["plain"]);
+
+        Assert.NotSame(first.vertices, again.vertices);
+        Assert.Equal(first.vertices, again.vertices);
+        Assert.Equal(first.normals, again.normals);
+        Assert.Equal(first.colors, again.colors);
+        Assert.Equal(first.triangles, again.triangles);
+        Assert.Equal(first.boneWeights, again.boneWeights);
+    }
 }

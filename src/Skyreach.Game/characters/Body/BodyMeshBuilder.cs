@@ -28,7 +28,22 @@ internal sealed class BodyMeshBuilder
     /// A coarse body for distant characters: half the segments round every piece, and pieces too small to see from
     /// afar (eyes, lips, buttons, cords) left out.
     /// </summary>
-    public bool Coarse { get; init; }
+    public bool Coarse { get; private set; }
+
+    /// <summary>Empties the builder for another body, keeping its buffers: a body's lists are the most of its garbage.</summary>
+    public void Reset(bool coarse)
+    {
+        Coarse = coarse;
+        positions.Clear();
+        normals.Clear();
+        colors.Clear();
+        weights.Clear();
+        triangles.Clear();
+        local = Matrix4x4.Identity;
+        weight = BoneWeight.Rigid((int)HumanBodyBones.Hips);
+        weigh = null;
+        pieceVertex = pieceTriangle = 0;
+    }
 
     /// <summary>Smallest size (metres) a coarse body keeps a piece of.</summary>
     private const float CoarseDetail = 0.024f;

@@ -26,7 +26,8 @@ public static partial class CharacterMesh
     public static Mesh Build(CharacterLook look, bool coarse = false)
     {
         look.Validate();
-        var b = new BodyMeshBuilder { Coarse = coarse };
+        var b = scratch ??= new BodyMeshBuilder();
+        b.Reset(coarse);
         var torso = new TorsoProfile(look.Body);
         Trunk(b, look, torso);
         Neck(b, look);
@@ -41,6 +42,9 @@ public static partial class CharacterMesh
     }
 
     private static readonly float[] Sides = [-1f, 1f];
+
+    // One builder per thread, emptied for each body: engines on other threads build their own.
+    [ThreadStatic] private static BodyMeshBuilder? scratch;
 
     /// <summary>The trunk follows the hips below the waist, the spine above it and the chest from the ribs up, blended across each joint.</summary>
     private static BoneWeight TrunkWeight(Vector3 p)

@@ -14,7 +14,7 @@ using Skyreach.Vehicles;
 namespace Skyreach.Combat;
 
 /// <summary>The health of a pedestrian or an officer on foot: hit reactions, dropped cash, the ragdoll death.</summary>
-public sealed class NPCHealthManager : Behaviour, IDamageable, IDumpState
+public sealed class NPCHealthManager : Behaviour, IDamageable, IDumpState, IReusable
 {
     public const string VehicleTag = "Vehicle";
     public const string HitReactionState = "HitReaction";
@@ -45,6 +45,13 @@ public sealed class NPCHealthManager : Behaviour, IDamageable, IDumpState
         isAlive = true;
         health = maxHealth;
         animator = GetComponent<Animator>();
+    }
+
+    // Only the living are let go for reuse: Start makes them whole again.
+    void IReusable.OnReuse()
+    {
+        isAlive = false;
+        health = 0f;
     }
 
     public void GetDamage(float amount, GameObject? attacker)

@@ -12,7 +12,7 @@ using Skyreach.Vehicles;
 namespace Skyreach.Combat;
 
 /// <summary>A vehicle's health: it burns below a quarter, then explodes, turns burnt-out and is cleared away.</summary>
-public sealed class VehicleHealthManager : Behaviour, IDamageable, IDumpState
+public sealed class VehicleHealthManager : Behaviour, IDamageable, IDumpState, IReusable
 {
     /// <summary>Below this share of maxHealth the vehicle is on fire and burns down by itself.</summary>
     public const float BurnFraction = 0.25f;
@@ -49,6 +49,13 @@ public sealed class VehicleHealthManager : Behaviour, IDamageable, IDumpState
     {
         car = GetComponent<VehicleControl>();
         bike = GetComponent<BikeControl>();
+    }
+
+    // Only a whole car is let go for reuse (a hit makes its driver give up): Start makes it new again.
+    void IReusable.OnReuse()
+    {
+        isAlive = false;
+        health = 0f;
     }
 
     public override void Start()

@@ -13,7 +13,7 @@ namespace Skyreach.Combat;
 /// Punches and kicks for the hero and the people of the city. Callers only set the attack input; the attack
 /// animations call <see cref="ApplyDamageToTarget"/> at their moment of impact.
 /// </summary>
-public sealed class MeleeCombatSystem : Behaviour
+public sealed class MeleeCombatSystem : Behaviour, IReusable
 {
     private static readonly int OnGroundId = Animator.StringToHash("OnGround");
     private static readonly int IsHoldingWeaponId = Animator.StringToHash("isHoldingWeapon");
@@ -80,6 +80,8 @@ public sealed class MeleeCombatSystem : Behaviour
     {
         animator = GetComponent<Animator>();
         body = GetComponent<Rigidbody>();
+        // A fighter back from the pool keeps the source it made.
+        if (audioSource.IsAlive()) return;
         var holder = new GameObject("MeleeAudio", transform) { layer = gameObject.layer };
         holder.transform.localPosition = Vector3.Zero;
         audioSource = holder.AddComponent<AudioSource>();
@@ -100,6 +102,16 @@ public sealed class MeleeCombatSystem : Behaviour
     }
 
     public void SetMeleeAttackInput(bool attack) => this.attack = attack;
+
+    void IReusable.OnReuse()
+    {
+        canAttack = false;
+        attack = false;
+        counter = 0f;
+        assistTarget = null;
+        lungeSteps = 0;
+        lungeStep = Vector3.Zero;
+    }
 
     public void Attack()
     {

@@ -13,7 +13,7 @@ namespace Skyreach.Combat;
 /// One gun on a weapon-holder child. Every shot throws a physical projectile from each shoot point; the magazine
 /// is refilled by the carrier's reload animation through <see cref="WeaponManager.Reload"/>.
 /// </summary>
-public sealed class Gun : Behaviour
+public sealed class Gun : Behaviour, IReusable
 {
     public const string MissingPartsError = "No Bullet or ShootPoint found!";
 
@@ -80,12 +80,39 @@ public sealed class Gun : Behaviour
     // Shots, rockets, flashes and cases are reused from the engine's pool.
     private ObjectPool? pool;
 
+    // The magazine and reserve it came with, for a pooled carrier's next life.
+    private int magGiven, reserveGiven;
+    private float counterGiven;
+    private bool given;
+
+    public override void Awake()
+    {
+        given = true;
+        magGiven = bulletsInCurrentMag;
+        reserveGiven = totalBullets;
+        counterGiven = fireCounter;
+    }
+
+    void IReusable.OnReuse()
+    {
+        // A gun never drawn still has what it came with.
+        if (!given) return;
+        bulletsInCurrentMag = magGiven;
+        totalBullets = reserveGiven;
+        fireCounter = counterGiven;
+        fire = false;
+        isReloading = false;
+        reloadAsked = false;
+        targetPosition = default;
+    }
+
     public override void Start()
     {
         var manager = GetComponentInParent<WeaponManager>();
         animator = manager?.GetComponent<Animator>();
         aimPose = GetComponentInParent<IK>();
-        if (manager is not null) carrierColliders = manager.GetComponentsInChildren<Collider>(true);
+        // A carrier back from the pool has the same body it had.
+        if (manager is not null && carrierColliders.Length == 0) carrierColliders = manager.GetComponentsInChildren<Collider>(true);
         player = GameObject.FindWithTag("Player");
         pool = ObjectPool.Current;
         if (!bulletTemplate.IsAlive() || shootPoints.Count == 0)

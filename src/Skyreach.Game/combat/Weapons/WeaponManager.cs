@@ -11,7 +11,7 @@ namespace Skyreach.Combat;
 /// A character's weapons: the weapon holder's children, of which the carried ones are switched through, exactly one
 /// shown. Puts the gun away while climbing, gliding, swinging or driving, and forgets guns that ran completely dry.
 /// </summary>
-public sealed class WeaponManager : Behaviour
+public sealed class WeaponManager : Behaviour, IReusable
 {
     public const string BareHandsName = "Empty";
     public const string FistLabel = "Fist";
@@ -54,6 +54,35 @@ public sealed class WeaponManager : Behaviour
     // The name as the label spells it, worked out again only for another name.
     private string? spacedOf;
     private string spaced = "";
+
+    // What the scene gave it, for a pooled carrier's next life.
+    private int[] startIndicesGiven = [];
+    private bool selectGiven;
+
+    public override void Awake()
+    {
+        startIndicesGiven = [.. startWeaponIndices];
+        selectGiven = setectRandomWeaponOnStart;
+    }
+
+    void IReusable.OnReuse()
+    {
+        totalWeapons.Clear();
+        equippedWeapons.Clear();
+        startWeaponIndices.Clear();
+        startWeaponIndices.AddRange(startIndicesGiven);
+        setectRandomWeaponOnStart = selectGiven;
+        switchWeap = 0f;
+        isHoldingWeapon = false;
+        currentGunType = default;
+        previousWeaponIndex = 0;
+        canSwitch = false;
+        timeCounter = 0f;
+        index = 0;
+        currentGun = null;
+        selectedObject = null;
+        selectedGun = null;
+    }
 
     /// <summary>The hero's input router feeds the weapon-switch control here every frame.</summary>
     public void SetSwitchInput(float value) => switchWeap = value;
