@@ -226,7 +226,7 @@ public sealed class WallCrawlingSystemTests
         Assert.False(f.Crawling.isCrawling);
     }
 
-    // Straight down from where a walk-in attaches, down from 3 m up, and down and a little to the side (the body
+    // Straight down from where a walk-in attaches, down from 3 m higher, and down and a little to the side (the body
     // rolled some 166°, crabbing along the foot of the wall).
     [Theory]
     [InlineData(0f, 0f, -1f)]
