@@ -43,6 +43,7 @@ public class ComponentDefaultsTests
         { typeof(WallCrawlingSystem), "cancleCrawl", false },
         { typeof(WallCrawlingSystem), "wasCrawling", false },
         { typeof(WallCrawlingSystem), "cancledWithJump", false },
+        { typeof(WallCrawlingSystem), "cancledOnGround", false },
         { typeof(WallCrawlingSystem), "newPosition", Vector3.Zero },
         { typeof(WallCrawlingSystem), "newRotation", Quaternion.Identity },
         { typeof(WallCrawlingSystem), "smoothMove", Vector3.Zero },

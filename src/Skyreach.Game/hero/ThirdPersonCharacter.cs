@@ -24,7 +24,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IReusable
     private const float RisingGroundCheckDistance = 0.01f;
     private const float RayLift = 0.1f;
     /// <summary>What the feet stand on: everything a ray sees but road nodes, which are markers in the air.</summary>
-    private const int GroundLayers = Layers.DefaultRaycastLayers & ~(1 << Layers.Node);
+    internal const int GroundLayers = Layers.DefaultRaycastLayers & ~(1 << Layers.Node);
 
     private static readonly int ForwardId = Animator.StringToHash("Forward");
     private static readonly int TurnId = Animator.StringToHash("Turn");

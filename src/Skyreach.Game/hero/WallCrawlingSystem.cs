@@ -9,7 +9,8 @@ namespace Skyreach.Hero;
 
 /// <summary>
 /// Sticks the hero to a climbable wall when it walks into one or arrives on the rope, steers it across the surface
-/// with the movement input, drops it off on jump and steps it onto the ledge when the wall runs out at the top.
+/// with the movement input, drops it off on jump, steps it onto the ledge when the wall runs out at the top and stands
+/// it up when it crawls down to the ground.
 /// </summary>
 /// <remarks>
 /// Runs in the frame update. While on the wall the motor, the user control and gliding are off and the body is
@@ -35,6 +36,15 @@ public sealed class WallCrawlingSystem : Behaviour
     public const float LedgeRise = 0.5f;
     public const float LedgeStep = 1f;
 
+    /// <summary>How far past the lowest point of the body on the wall the ground counts as reached.</summary>
+    public const float GroundMargin = 0.05f;
+
+    /// <summary>The body's up must point at least this far down for the crawl to count as coming down.</summary>
+    public const float DownwardMin = 0.1f;
+
+    /// <summary>Steeper than this (the normal's upward part) is more wall than floor.</summary>
+    public const float MinGroundNormalY = 0.7f;
+
     private const float RadToDeg = 57.29578f;
 
     private static readonly int IsGlidingId = Animator.StringToHash("isGliding");
@@ -52,6 +62,8 @@ public sealed class WallCrawlingSystem : Behaviour
     public bool cancleCrawl;
     public bool wasCrawling;
     public bool cancledWithJump;
+    /// <summary>The crawl is ending because it came down to the ground.</summary>
+    public bool cancledOnGround;
 
     // The crawl's tuning comes from the scene (the hero's definition); there is no default of its own.
     public float crawlSpeed;
@@ -69,6 +81,8 @@ public sealed class WallCrawlingSystem : Behaviour
     internal Quaternion newRotation = Quaternion.Identity;
     internal Vector3 smoothMove;
     internal Vector3 colliderOriginalOffset;
+    /// <summary>Height of the ground the last crawl came down to.</summary>
+    internal float groundHeight;
 
     internal Rigidbody? rb;
     internal ThirdPersonUserControl? thirdPersonControls;
@@ -117,6 +131,9 @@ public sealed class WallCrawlingSystem : Behaviour
             isCrawling = true;
             newPosition = hit.point - forward * WallGap;
             newRotation = FacingWall(hit.normal);
+            // A fresh crawl heads where the stick points, not where the last one was going: a hero who came down a
+            // wall and walks back into it would otherwise start off downward and stand straight up again.
+            smoothMove = Vector3.Zero;
         }
         move = Vector3.Zero;
         var e = t.eulerAngles;
@@ -193,7 +210,13 @@ public sealed class WallCrawlingSystem : Behaviour
         rb.isKinematic = still;
         // Left-over walking or pull speed would slide the body off the wall.
         if (!still) rb.velocity = Vector3.Zero;
-        rb.position += t.up * crawlSpeed * move.Length() * Time.deltaTime;
+        // Crawling on down would bury him in the pavement; once he reaches it he gets back on his feet.
+        if (!still && ReachesGround(t))
+        {
+            isCrawling = false;
+            cancledOnGround = true;
+        }
+        else rb.position += t.up * crawlSpeed * move.Length() * Time.deltaTime;
 
         animator!.SetFloat(ForwardId, move.Length());
         animator.SetBool(OnGroundId, true);
@@ -224,9 +247,32 @@ public sealed class WallCrawlingSystem : Behaviour
         }
 
         // Measured along the now upright hero.
-        if (cancledWithJump) t.position -= t.forward * DropOffDistance;
+        if (cancledOnGround)
+        {
+            // As far back as a jump drops him: any nearer, the start-up ray still reaches the wall he faces and the
+            // stick he holds to walk away would stick him straight back on.
+            var back = t.position - t.forward * DropOffDistance;
+            t.position = new Vector3(back.X, groundHeight, back.Z);
+        }
+        else if (cancledWithJump) t.position -= t.forward * DropOffDistance;
         else t.position += t.up * LedgeRise + t.forward * LedgeStep;
         wasCrawling = false;
+        cancledOnGround = false;
+    }
+
+    /// <summary>Whether this frame's crawl is coming down and the ground is within reach of the body; keeps its height.</summary>
+    private bool ReachesGround(Transform t)
+    {
+        var up = t.up;
+        // Only on the way down: a crawl starts with the feet on the street and may climb or cross from there.
+        if (up.Y > -DownwardMin || capCollider is null) return false;
+        // On the wall the capsule is centred on the origin along the body's up.
+        var reach = (capCollider.height * 0.5f - capCollider.radius) * MathF.Abs(up.Y) + capCollider.radius + GroundMargin;
+        if (!Physics.Raycast(t.position, -Vector3.UnitY, out var hit, reach, ThirdPersonCharacter.GroundLayers, HeroQueries.Triggers)
+            || hit.normal.Y < MinGroundNormalY)
+            return false;
+        groundHeight = hit.point.Y;
+        return true;
     }
 
     /// <summary>Turns the world forward axis onto the reversed wall normal: the hero faces into the wall.</summary>

@@ -226,6 +226,110 @@ public sealed class WallCrawlingSystemTests
         Assert.False(f.Crawling.isCrawling);
     }
 
+    // Straight down from where a walk-in attaches, down from 3 m higher, and down and a little to the side (the body
+    // rolled some 166°, crabbing along the foot of the wall).
+    [Theory]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(0.5f, 0f, -1f)]
+    [InlineData(0.5f, 0.25f, -1f)]
+    public void Crawling_down_to_the_ground_stands_the_hero_up_a_unit_back_off_the_wall(float climbSeconds, float h, float v)
+    {
+        using var f = new AbilityFixture();
+        f.AttachToWall();
+        if (climbSeconds > 0f)
+        {
+            f.Stick(0f, 1f);
+            f.Host.StepSeconds(climbSeconds);
+        }
+        f.Stick(h, v);
+
+        // The heading turns over, then the crawl comes down at 6 m/s until the body meets the street.
+        Assert.True(f.Host.Until(() => !f.Crawling.isCrawling, 100), $"Still crawling at {f.Position}.");
+        var atFoot = f.Position;
+        Assert.True(f.Crawling.cancledOnGround);
+        // Head down, the body reaches 0.9 m under its middle: it stops there, not buried in the pavement.
+        Assert.InRange(atFoot.Y, 0.75f, 0.9f + WallCrawlingSystem.GroundMargin);
+
+        // The frame after, the wind-up: on his feet on the street, a unit back off the wall, in the motor's hands.
+        f.Host.Step();
+        Assert.False(f.Crawling.wasCrawling);
+        Assert.False(f.Crawling.cancledOnGround);
+        // The physics step between the two may still ease the body a centimetre out of the wall's face.
+        Assert.InRange(f.Position.X, atFoot.X - 0.02f, atFoot.X + 0.02f);
+        Assert.InRange(f.Position.Z, atFoot.Z - DropOff - 0.02f, atFoot.Z - DropOff + 0.02f);
+        Assert.Equal(f.GroundTop, f.Position.Y, 3);
+        Assert.True(f.Hero.transform.up.Y > 0.9999f);
+        Assert.False(f.Animator.GetBool("isCrawling"));
+        Assert.True(f.Body.useGravity);
+        Assert.False(f.Body.isKinematic);
+        Assert.True(f.User.enabled && f.Motor.enabled && f.Gliding.enabled);
+        Assert.Equal(HeroDefinition.Standard.Body.CapsuleCenter, f.Capsule.center);
+        Assert.Equal(AbilityFixture.OriginalOffset, f.CameraScript.targetOffset);
+
+        // Still facing the wall, the stick held away from it walks him off; he does not stick back on.
+        f.Host.StepSeconds(1f);
+        Assert.False(f.Crawling.isCrawling);
+        Assert.True(f.Motor.m_IsGrounded);
+        Assert.InRange(f.Position.Y, f.GroundTop - 0.05f, f.GroundTop + 0.1f);
+        Assert.True(f.Position.Z < atFoot.Z - DropOff - 1f, $"walked only to {f.Position}");
+    }
+
+    // Across, diagonally up and straight up, from as low on the wall as the body hangs clear of the street with that
+    // heading (as a rope can leave him): the street is within reach, but the crawl is not coming down.
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 1f)]
+    public void Crawling_across_or_up_from_the_foot_of_the_wall_keeps_crawling(float h, float v)
+    {
+        using var f = new AbilityFixture();
+        f.AttachToWall();
+        var heading = Vector3.Normalize(new Vector3(h, v, 0f));
+        var body = HeroDefinition.Standard.Body;
+        var lowest = (body.CapsuleHeight * 0.5f - body.CapsuleRadius) * MathF.Abs(heading.Y) + body.CapsuleRadius;
+        var foot = new Vector3(f.Position.X, f.GroundTop + lowest + 0.02f, f.Position.Z);
+        f.Hero.transform.position = foot;
+        f.Host.Step();
+
+        f.Stick(h, v);
+        f.Host.StepSeconds(1f);
+
+        Assert.True(f.Crawling.isCrawling, $"Stood up at {f.Position}.");
+        Assert.False(f.Motor.enabled);
+        // Most of a second at 6 m/s along the input, none of it down into the street.
+        var along = Vector3.Dot(f.Position - foot, heading);
+        Assert.True(along > HeroDefinition.Standard.Crawling.Speed * 0.8f, $"crawled only to {f.Position}");
+        Assert.True(f.Position.Y > foot.Y - 0.02f, $"sank to {f.Position}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Walking_into_the_wall_with_the_stick_held_climbs_it(bool cameDownFirst)
+    {
+        using var f = new AbilityFixture(heroAt: new Vector3(0f, 0f, -1f));
+        f.Settle();
+        if (cameDownFirst)
+        {
+            // Up the wall, all the way back down, and onto his feet; the last crawl was heading straight down.
+            f.Stick(0f, 1f);
+            Assert.True(f.Host.Until(() => f.Crawling.isCrawling, 120), "The hero never started crawling.");
+            f.Host.StepSeconds(0.5f);
+            f.Stick(0f, -1f);
+            Assert.True(f.Host.Until(() => !f.Crawling.isCrawling && !f.Crawling.wasCrawling, 150), "He never came down.");
+            Assert.True(f.Host.Until(() => f.Motor.m_IsGrounded, 30));
+        }
+
+        f.Stick(0f, 1f);
+        Assert.True(f.Host.Until(() => f.Crawling.isCrawling, 120), "The hero never started crawling.");
+        f.Host.StepSeconds(1f);
+
+        Assert.True(f.Crawling.isCrawling);
+        Assert.True(f.Position.Y > 1f + HeroDefinition.Standard.Crawling.Speed * 0.8f, $"only up to {f.Position}");
+        Assert.True(f.Hero.transform.up.Y > 0.999f);
+    }
+
     [Fact]
     public void A_grapple_pull_started_on_the_wall_ends_the_crawl_in_the_same_frame()
     {
