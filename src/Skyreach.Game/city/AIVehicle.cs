@@ -616,7 +616,8 @@ public sealed class AIVehicle : Behaviour
                     }
                     at = wayMove == WayMove.Left ? node.previousNode : wayMove == WayMove.Right ? node.nextNode : null;
                 }
-                if (exitAhead is { } stop) Plan(stop);
+                // Crossing a junction the car keeps its plan for it until it is out: cars turning across it look at it.
+                if (exitAhead is { } stop && !(lookedUp == currentNode && lookedUpJunction is not null)) Plan(stop);
             }
         }
         if (exitAhead is { } exit)
@@ -761,7 +762,7 @@ public sealed class AIVehicle : Behaviour
         if (!committed && toLine > 0f && !room)
         {
             // Too near to stop short of the line, it goes on and waits in the mouth if it must.
-            if (toLine - HoldGap >= speed * speed / (2f * LineBraking))
+            if (toLine >= speed * speed / (2f * LineBraking))
             {
                 keepingClear = true;
                 Hold(toLine);
