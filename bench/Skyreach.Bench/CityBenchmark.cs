@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Skyreach.Combat;
 using Skyreach.Content;
@@ -10,7 +9,8 @@ namespace Skyreach.Bench;
 
 /// <summary>
 /// The city scene as the game loads it, headless, with the hero (when the scene has one) walking a wide circle.
-/// Reports the mean frame cost as a fraction of a 90 Hz frame and the bytes allocated per frame once warm.
+/// Reports the mean frame cost as a fraction of a 90 Hz frame and the bytes allocated per frame once warm, frames
+/// in which the pool built a fresh copy counted apart.
 /// </summary>
 public sealed class CityBenchmark : IBenchmark
 {
@@ -46,16 +46,11 @@ public sealed class CityBenchmark : IBenchmark
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        // The game loop's own thread, as the other benchmarks count it; the stopwatch is made before counting starts.
-        var watch = new Stopwatch();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        watch.Start();
-        host.Step(MeasuredFrames);
-        watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        // The game loop's own thread, as the other benchmarks count it; the counter is made before counting starts.
+        var split = new FreshCopySplit();
+        for (var i = 0; i < MeasuredFrames; i++) split.Step(host);
 
-        var meanMs = watch.Elapsed.TotalMilliseconds / MeasuredFrames;
-        report.Add("city.frame_fraction", meanMs / BudgetMs);
-        report.Add("city.alloc_bytes_per_frame", (double)allocated / MeasuredFrames);
+        report.Add("city.frame_fraction", split.Milliseconds / MeasuredFrames / BudgetMs);
+        split.Report(report, "city");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Skyreach.Content;
@@ -13,7 +12,7 @@ namespace Skyreach.Bench;
 /// <summary>
 /// The city with its traffic, headless, the hero at the wheel of a parked car he got into and drives with the
 /// throttle held (easing off and on again so he keeps rolling after a knock): the mean frame cost as a fraction of a
-/// 90 Hz frame, and the bytes a steady frame allocates.
+/// 90 Hz frame, and the bytes a steady frame allocates (frames in which the pool built a fresh copy counted apart).
 /// </summary>
 public sealed class DriveBenchmark : IBenchmark
 {
@@ -28,12 +27,12 @@ public sealed class DriveBenchmark : IBenchmark
     {
         var a = Measure();
         var b = Measure();
-        report.Add("drive.frame_fraction", Math.Min(a.ms, b.ms) / BudgetMs);
-        report.Add("drive.alloc_bytes_per_frame", Math.Min(a.allocated, b.allocated));
+        report.Add("drive.frame_fraction", Math.Min(a.split.Milliseconds, b.split.Milliseconds) / MeasuredFrames / BudgetMs);
+        (a.split.BytesPerWarmFrame <= b.split.BytesPerWarmFrame ? a.split : b.split).Report(report, "drive");
         report.Add("drive.seated", a.seated && b.seated ? 1 : 0);
     }
 
-    private static (double ms, double allocated, bool seated) Measure()
+    private static (FreshCopySplit split, bool seated) Measure()
     {
         using var host = new HeadlessHost(GameContent.CreateBuildSettings(), seed: 1, frameTime: FrameTime);
         PreferenceStore.Attach(host.Engine, PreferenceStore.OpenInMemory());
@@ -50,7 +49,8 @@ public sealed class DriveBenchmark : IBenchmark
         host.Step(120);
         host.Press(KeyCode.W);
         var frame = 0;
-        void Drive(int frames)
+        var split = new FreshCopySplit();
+        void Drive(int frames, bool counted)
         {
             for (var i = 0; i < frames; i++, frame++)
             {
@@ -58,20 +58,16 @@ public sealed class DriveBenchmark : IBenchmark
                 if (frame % 600 == 480) host.Release(KeyCode.W);
                 if (frame % 600 == 540) host.Press(KeyCode.W);
                 host.SetAxis("Horizontal", frame % 900 < 120 ? 0.4f : 0f);
-                host.Step();
+                if (counted) split.Step(host);
+                else host.Step();
             }
         }
-        Drive(WarmupFrames);
+        Drive(WarmupFrames, counted: false);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        var watch = new Stopwatch();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        watch.Start();
-        Drive(MeasuredFrames);
-        watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (watch.Elapsed.TotalMilliseconds / MeasuredFrames, (double)allocated / MeasuredFrames, drive.Seated);
+        Drive(MeasuredFrames, counted: true);
+        return (split, drive.Seated);
     }
 }

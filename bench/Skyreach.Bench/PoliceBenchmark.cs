@@ -13,7 +13,7 @@ namespace Skyreach.Bench;
 /// The city at five stars, headless: its traffic and people as loaded, the whole police force of the top level sent
 /// after a hero who cannot die and stands his ground. Reports the frame cost as a fraction of a 90 Hz frame, the
 /// police in the scene, and the bytes a frame allocates once warm; frames near a creation or removal (a unit, a shot,
-/// a body) are counted apart.
+/// a body) are counted apart, and frames in which the pool built a fresh copy (with the second after) apart from those.
 /// </summary>
 public sealed class PoliceBenchmark : IBenchmark
 {
@@ -42,8 +42,10 @@ public sealed class PoliceBenchmark : IBenchmark
         while (wanted.currentWantedLevel < wanted.maxWantedLevel) wanted.UpdateWantedLevel();
 
         var scene = SceneManager.GetActiveScene();
-        long quietBytes = 0, busyBytes = 0;
-        int quietFrames = 0, busyFrames = 0, frame = 0, lastChange = -ArrivalFrames - 1;
+        var pool = host.Engine.Service<ObjectPool>();
+        long quietBytes = 0, busyBytes = 0, freshBytes = 0, freshCopies = 0;
+        int quietFrames = 0, busyFrames = 0, freshFrames = 0, frame = 0, lastChange = -ArrivalFrames - 1;
+        var lastFresh = -FreshCopySplit.StartUpFrames - 1;
         var watch = new Stopwatch();
         var blocks = new double[Blocks];
         for (var b = -1; b < Blocks; b++)
@@ -54,6 +56,7 @@ public sealed class PoliceBenchmark : IBenchmark
             {
                 health.health = 1e9f;
                 var roots = scene.rootCount;
+                var copies = pool.FreshCopies;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 watch.Start();
                 host.Step();
@@ -61,7 +64,9 @@ public sealed class PoliceBenchmark : IBenchmark
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (b < 0) continue;
                 if (scene.rootCount != roots) lastChange = frame;
-                if (frame - lastChange <= ArrivalFrames) { busyFrames++; busyBytes += bytes; }
+                if (pool.FreshCopies != copies) { lastFresh = frame; freshCopies += pool.FreshCopies - copies; }
+                if (frame - lastFresh <= FreshCopySplit.StartUpFrames) { freshFrames++; freshBytes += bytes; }
+                else if (frame - lastChange <= ArrivalFrames) { busyFrames++; busyBytes += bytes; }
                 else { quietFrames++; quietBytes += bytes; }
             }
             if (b >= 0) blocks[b] = watch.Elapsed.TotalMilliseconds / frames;
@@ -83,5 +88,7 @@ public sealed class PoliceBenchmark : IBenchmark
         report.Add("police.alloc_bytes_per_frame", quietFrames == 0 ? 0 : (double)quietBytes / quietFrames);
         report.Add("police.busy_frames", busyFrames);
         report.Add("police.alloc_bytes_per_busy_frame", busyFrames == 0 ? 0 : (double)busyBytes / busyFrames);
+        report.Add("police.fresh_copies", freshCopies);
+        report.Add("police.alloc_bytes_per_fresh_copy_frame", freshFrames == 0 ? 0 : (double)freshBytes / freshFrames);
     }
 }

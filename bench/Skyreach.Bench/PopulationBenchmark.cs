@@ -81,6 +81,8 @@ public sealed class PopulationBenchmark : IBenchmark
         report.Add("population.alloc_bytes_per_frame", normal.QuietFrames == 0 ? 0 : (double)normal.QuietBytes / normal.QuietFrames);
         report.Add("population.arrival_frames", normal.BusyFrames);
         report.Add("population.alloc_bytes_per_arrival_frame", normal.BusyFrames == 0 ? 0 : (double)normal.BusyBytes / normal.BusyFrames);
+        // A fresh copy is an arrival too, so its frames already sit with the arrivals.
+        report.Add("population.fresh_copies", normal.FreshCopies);
         report.Add("population.stand_in_cars", normal.StandInCars ? 1 : 0);
         if (breakdown)
             FrameBreakdown.Print(Console.Out, normal.Host.Engine.Timings, Blocks * BlockFrames, doubled.Host.Engine.Timings, Blocks * BlockFrames);
@@ -133,6 +135,9 @@ public sealed class PopulationBenchmark : IBenchmark
         public int QuietFrames { get; private set; }
         public int BusyFrames { get; private set; }
 
+        /// <summary>Fresh copies the pool built over the measured blocks.</summary>
+        public long FreshCopies { get; private set; }
+
         /// <summary>Steps the frames, noting each one's allocation; returns the mean milliseconds a frame.</summary>
         public double Block(int frames)
         {
@@ -140,12 +145,14 @@ public sealed class PopulationBenchmark : IBenchmark
             for (var i = 0; i < frames; i++, frame++)
             {
                 var created = spawner.Created;
+                var copies = Host.Engine.Service<ObjectPool>().FreshCopies;
                 var (h, v) = (population.currentHumans, population.currentVehicles);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 watch.Start();
                 Host.Step();
                 watch.Stop();
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                FreshCopies += Host.Engine.Service<ObjectPool>().FreshCopies - copies;
                 // Creating or removing someone pays for the object and its first frames: that is counted apart.
                 if (spawner.Created != created || population.currentHumans < h || population.currentVehicles < v) lastArrival = frame;
                 if (frame - lastArrival <= ArrivalFrames)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Skyreach.Content;
 using Skyreach.Content.Scenes;
@@ -12,7 +11,8 @@ namespace Skyreach.Bench;
 /// <summary>
 /// The city with its traffic, headless, the hero standing at the start: the mean frame cost with the 25 cars the
 /// city starts with as a fraction of a 90 Hz frame, the cost with 50 cars over the cost with 25 (medians of five
-/// alternating runs after a warm-up), and the bytes a steady frame allocates.
+/// alternating runs after a warm-up), and the bytes a steady frame allocates (frames
+/// in which the pool built a fresh copy counted apart).
 /// </summary>
 public sealed class TrafficBenchmark : IBenchmark
 {
@@ -35,18 +35,20 @@ public sealed class TrafficBenchmark : IBenchmark
         // off the odd run that caught it busy anyway.
         var fractions = new double[Runs];
         var ratios = new double[Runs];
-        var allocated = double.PositiveInfinity;
+        FreshCopySplit? least = null;
         for (var i = 0; i < Runs; i++)
         {
-            var (ms25, bytes) = Measure(CityTraffic.SeedCount);
-            var (ms50, _) = Measure(2 * CityTraffic.SeedCount);
+            var run25 = Measure(CityTraffic.SeedCount);
+            var run50 = Measure(2 * CityTraffic.SeedCount);
+            var ms25 = run25.Milliseconds / run25.Frames;
             fractions[i] = ms25 / BudgetMs;
-            ratios[i] = ms50 / ms25;
-            allocated = Math.Min(allocated, bytes);
+            ratios[i] = run50.Milliseconds / run50.Frames / ms25;
+            // Every run drives the same seeded city: the one that allocated least per warm frame is reported whole.
+            if (least is null || run25.BytesPerWarmFrame < least.BytesPerWarmFrame) least = run25;
         }
         report.Add("traffic.frame_fraction", Median(fractions));
         report.Add("traffic.scale_ratio", Median(ratios));
-        report.Add("traffic.alloc_bytes_per_frame", allocated);
+        least!.Report(report, "traffic");
     }
 
     private static double Median(double[] values)
@@ -55,8 +57,8 @@ public sealed class TrafficBenchmark : IBenchmark
         return values[values.Length / 2];
     }
 
-    /// <summary>Milliseconds per frame and bytes allocated per frame with this many cars.</summary>
-    private static (double ms, double allocated) Measure(int cars, int warmup = WarmupFrames, int measured = MeasuredFrames)
+    /// <summary>The measured frames' time and allocations with this many cars.</summary>
+    private static FreshCopySplit Measure(int cars, int warmup = WarmupFrames, int measured = MeasuredFrames)
     {
         using var host = new HeadlessHost(GameContent.CreateBuildSettings(), seed: 1, frameTime: FrameTime);
         PreferenceStore.Attach(host.Engine, PreferenceStore.OpenInMemory());
@@ -68,13 +70,9 @@ public sealed class TrafficBenchmark : IBenchmark
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        var watch = new Stopwatch();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        watch.Start();
-        host.Step(measured);
-        watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        return (watch.Elapsed.TotalMilliseconds / measured, (double)allocated / measured);
+        var split = new FreshCopySplit();
+        for (var i = 0; i < measured; i++) split.Step(host);
+        return split;
     }
 
     /// <summary>Replaces the city's starting traffic with this many cars, placed the same way.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Skyreach.Platform;
 using Skyreach.Platform.Core;
@@ -204,7 +203,7 @@ public sealed class CreateAI : Behaviour
         Created++;
         // One let go far off comes back as new; a name of its own, so that one person can be followed from dump to dump.
         pool ??= ObjectPool.Current;
-        pool.Spawn(template, hit.position, Quaternion.Identity).name = HumanName + humansMade++.ToString(CultureInfo.InvariantCulture);
+        pool.Spawn(template, hit.position, Quaternion.Identity).SetNumberedName(HumanName, humansMade++);
     }
 
     /// <summary>

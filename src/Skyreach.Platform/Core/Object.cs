@@ -14,7 +14,44 @@ public abstract class Object
 
     protected Object() => engine = EngineLoop.Require();
 
-    public virtual string name { get; set; } = "";
+    private string nameValue = "";
+    // A numbered name not written out yet: the text is made the first time the name is read.
+    private string? namePrefix;
+    private int nameNumber;
+
+    public virtual string name
+    {
+        get
+        {
+            if (namePrefix is not null)
+            {
+                nameValue = string.Concat(namePrefix, nameNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                namePrefix = null;
+            }
+            return nameValue;
+        }
+        set
+        {
+            nameValue = value;
+            namePrefix = null;
+        }
+    }
+
+    /// <summary>
+    /// Names the object prefix followed by number (in invariant digits), as <c>name = prefix + number</c> would, without
+    /// making the text until someone reads it: a pooled copy renamed at every reuse allocates nothing.
+    /// </summary>
+    public void SetNumberedName(string prefix, int number)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        if (this is Component c)
+        {
+            c.gameObject.SetNumberedName(prefix, number);
+            return;
+        }
+        namePrefix = prefix;
+        nameNumber = number;
+    }
 
     public int GetInstanceID() => instanceId;
 

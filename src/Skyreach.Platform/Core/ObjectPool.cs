@@ -20,6 +20,12 @@ public sealed class ObjectPool : IFrameSystem, ISceneReset
     /// <summary>The current engine's pool.</summary>
     public static ObjectPool Current => EngineLoop.Require().Service<ObjectPool>();
 
+    /// <summary>
+    /// Copies the pool has had to make because none of their template was resting, since the engine started; a
+    /// benchmark tells the frames that built one from the frames that only reused.
+    /// </summary>
+    public long FreshCopies { get; private set; }
+
     /// <summary>Copies resting in the pool, over every template.</summary>
     public int RestingCount
     {
@@ -73,6 +79,7 @@ public sealed class ObjectPool : IFrameSystem, ISceneReset
                 copy.SetActive(true);
                 return copy;
             }
+        FreshCopies++;
         var made = Object.Instantiate(template, position, rotation, parent);
         var pooled = made.AddComponent<PooledObject>();
         pooled.template = template;

@@ -57,16 +57,19 @@ public sealed partial class NavMeshAgent
         return true;
     }
 
+    /// <summary>Room for a path through every polygon of the current mesh, made at once rather than a little at a time later.</summary>
+    private void PathRoom()
+    {
+        if (Sys.data is not { } mesh) return;
+        path.EnsurePolys(mesh.polygonCount);
+        path.EnsureCorners(mesh.polygonCount + 2);
+    }
+
     private void Place(int polygon, Vector3 at)
     {
         poly = lastPoly = polygon;
         placedVersion = Sys.dataVersion;
-        // Room for a path through every polygon now, where the agent arrives, rather than a little at a time later.
-        if (Sys.data is { } mesh)
-        {
-            path.EnsurePolys(mesh.polygonCount);
-            path.EnsureCorners(mesh.polygonCount + 2);
-        }
+        PathRoom();
         sim = NavGeometry.Plan(at);
         simY = at.Y;
         vel = desired = preferred = Vector2.Zero;

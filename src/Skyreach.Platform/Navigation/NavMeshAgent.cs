@@ -180,6 +180,9 @@ public sealed partial class NavMeshAgent : Behaviour
         restLocal = parent is null ? Vector3.Zero : transform.localPosition;
         placedVersion = -1;
         poly = -1;
+        // Room for a path now, as the agent comes in: one that is not on the mesh yet (a driver in his seat) would
+        // otherwise make it the first time it lands on it, long after it was made.
+        PathRoom();
         EnsurePlaced();
     }
 

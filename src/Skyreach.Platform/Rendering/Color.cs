@@ -23,9 +23,11 @@ public record struct Color(float r, float g, float b, float a = 1f)
     /// <summary>From "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {
-        var h = hex.TrimStart('#');
-        if (h.Length is not (6 or 8)) throw new FormatException($"'{hex}' is not a colour.");
-        var v = Convert.ToUInt32(h, 16);
+        // Read in place: looks drawn at run time name their colours this way.
+        var h = hex.AsSpan().TrimStart('#');
+        if (h.Length is not (6 or 8) ||
+            !uint.TryParse(h, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var v))
+            throw new FormatException($"'{hex}' is not a colour.");
         if (h.Length == 6) v = (v << 8) | 0xFF;
         return FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }

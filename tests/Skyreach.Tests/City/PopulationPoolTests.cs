@@ -175,6 +175,7 @@ public class PopulationPoolTests
         spawner.createVehicles = false;
         f.Host.Step();
         GameObject? first = null;
+        var fresh = ObjectPool.Current.FreshCopies;
 
         for (var life = 0; life < 12; life++)
         {
@@ -193,6 +194,8 @@ public class PopulationPoolTests
             Assert.Equal(1, ObjectPool.Current.RestingOf(template));
         }
         Assert.Equal(12, first!.GetComponent<PooledObject>()!.Uses);
+        // Only the first life made a copy.
+        Assert.Equal(fresh + 1, ObjectPool.Current.FreshCopies);
     }
 
     [Fact]

@@ -159,7 +159,7 @@ public static class CharacterLooks
         return new CharacterLook
         {
             Body = body,
-            Hair = new HairPiece(Pick(random, [HairStyle.Buzz, HairStyle.Short, HairStyle.None]), Pick(random, HairColours[..4]), face),
+            Hair = new HairPiece(Pick(random, [HairStyle.Buzz, HairStyle.Short, HairStyle.None]), Pick(random, HairColours.AsSpan(0, 4)), face),
             Headwear = hat,
             Glasses = random.Value01() < 0.3f ? new GlassesPiece(GlassesStyle.Shades, Black, Hex("#15181C")) : null,
             Shirt = hoodie
@@ -234,7 +234,8 @@ public static class CharacterLooks
         new(ShoeStyle.Trainers, Pick(random, [White, Hex("#2A2A2E"), Hex("#B23A3A"), Hex("#3A6AB2"), Hex("#8A8F95")]),
             Pick(random, [White, Hex("#E8E2D0"), Black]));
 
-    private static T Pick<T>(RandomSource random, T[] items) => items[random.Range(0, items.Length)];
+    // A span, so a palette written in place is built on the stack: a pooled person draws its look again on every reuse.
+    private static T Pick<T>(RandomSource random, ReadOnlySpan<T> items) => items[random.Range(0, items.Length)];
 
     private static Color Shade(Color c, float k) => new(Math.Clamp(c.r * k, 0f, 1f), Math.Clamp(c.g * k, 0f, 1f), Math.Clamp(c.b * k, 0f, 1f), c.a);
 

@@ -135,4 +135,31 @@ public class FindTests : IDisposable
         Assert.Null(GameObject.Find("door"));
         Assert.Null(GameObject.FindWithTag("Finish"));
     }
+
+    [Theory]
+    [InlineData("Human_", 0, "Human_0")]
+    [InlineData("Human_", 1234, "Human_1234")]
+    [InlineData("Car", -7, "Car-7")]
+    [InlineData("", 42, "42")]
+    public void A_numbered_name_reads_and_is_found_as_the_prefix_and_number_written_out(string prefix, int number, string expected)
+    {
+        var go = new GameObject("before");
+        go.AddComponent<Health>().SetNumberedName(prefix, number);
+
+        Assert.Same(go, GameObject.Find(expected));
+        Assert.Equal(expected, go.name);
+        Assert.Equal(expected, go.GetComponent<Health>()!.name);
+        Assert.Null(GameObject.Find("before"));
+    }
+
+    [Fact]
+    public void A_name_set_after_a_numbered_one_replaces_it()
+    {
+        var go = new GameObject();
+        go.SetNumberedName("Human_", 3);
+        go.name = "Driver";
+        Assert.Equal("Driver", go.name);
+        go.SetNumberedName("Human_", 4);
+        Assert.Equal("Human_4", go.name);
+    }
 }

@@ -28,7 +28,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void A_released_copy_rests_switched_off_after_its_delay_and_is_handed_out_again_where_asked()
+    public void A_released_copy_rests_switched_off_after_its_delay_and_is_handed_handedOutagain_where_asked()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         var pool = ObjectPool.Current;
@@ -55,7 +55,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void A_late_release_meant_for_an_earlier_use_leaves_the_copy_handed_out_since_alone()
+    public void A_late_release_meant_for_an_earlier_use_leaves_the_copy_handed_handedOutsince_alone()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         var pool = ObjectPool.Current;
@@ -128,4 +128,33 @@ public class ObjectPoolTests
     }
 
     private static void Destroy(GameObject go) => Object.Destroy(go);
+
+    // Each step: spawn ('s'), release now and let the frame end ('r', the oldest out first), limited to one resting ('1').
+    [Theory]
+    [InlineData("s", 1)]
+    [InlineData("sss", 3)]
+    [InlineData("srs", 1)]
+    [InlineData("srsrsr", 1)]
+    [InlineData("ssrrss", 2)]
+    [InlineData("ssrrsss", 3)]
+    [InlineData("1ssrrss", 3)]
+    public void Only_copies_made_because_none_was_resting_count_as_fresh(string steps, int fresh)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var pool = ObjectPool.Current;
+        var template = Shot(host.Engine);
+        var before = pool.FreshCopies;
+        var handedOut = new Queue<GameObject>();
+        foreach (var step in steps)
+        {
+            if (step == '1') pool.Limit(template, 1);
+            else if (step == 's') handedOut.Enqueue(pool.Spawn(template, Vector3.Zero, Quaternion.Identity));
+            else
+            {
+                pool.Release(handedOut.Dequeue());
+                host.Step();
+            }
+        }
+        Assert.Equal(fresh, pool.FreshCopies - before);
+    }
 }
