@@ -52,11 +52,13 @@ public sealed class NavBenchmark : IBenchmark
     public void Run(BenchReport report)
     {
         Measure(report, "nav", SyntheticCity.Build());
-        Measure(report, "nav.city", CityNavMesh.Input(CityScene.Layout));
+        // The city's yards are walled in by buildings, islands of their own that people never walk: the paths are
+        // asked over the pavements and crossings, as the people walk them.
+        Measure(report, "nav.city", CityNavMesh.Input(CityScene.Layout), (1 << CityNavMesh.WalkableArea) | (1 << CityNavMesh.CrossingArea));
     }
 
     /// <summary>Reports one mesh's figures under the given prefix (the synthetic city, or the game's own).</summary>
-    public static void Measure(BenchReport report, string prefix, NavMeshBuildInput input)
+    public static void Measure(BenchReport report, string prefix, NavMeshBuildInput input, int areaMask = NavMesh.AllAreas)
     {
         using var engine = new EngineLoop(new BuildSettings(), seed: 1);
         engine.MakeCurrent();
@@ -84,7 +86,7 @@ public sealed class NavBenchmark : IBenchmark
             do
             {
                 var p = new Vector3(rng.Range(bounds.min.X, bounds.max.X), 0f, rng.Range(bounds.min.Z, bounds.max.Z));
-                NavMesh.SamplePosition(p, out hit, 20f, NavMesh.AllAreas);
+                NavMesh.SamplePosition(p, out hit, 20f, areaMask);
             } while (!hit.hit);
             ends[i] = hit.position;
         }
@@ -92,13 +94,13 @@ public sealed class NavBenchmark : IBenchmark
         // Warm-up: tiered compilation settles before the timed pass.
         var warm = Stopwatch.StartNew();
         for (var i = 0; warm.ElapsedMilliseconds < 1000; i = (i + 1) % Pairs)
-            NavMesh.CalculatePath(ends[2 * i], ends[2 * i + 1], NavMesh.AllAreas, path);
+            NavMesh.CalculatePath(ends[2 * i], ends[2 * i + 1], areaMask, path);
         var pathUs = new double[Pairs];
         var complete = 0;
         for (var i = 0; i < Pairs; i++)
         {
             var watch = Stopwatch.StartNew();
-            NavMesh.CalculatePath(ends[2 * i], ends[2 * i + 1], NavMesh.AllAreas, path);
+            NavMesh.CalculatePath(ends[2 * i], ends[2 * i + 1], areaMask, path);
             pathUs[i] = watch.Elapsed.TotalMilliseconds * 1000.0;
             if (path.status == NavMeshPathStatus.PathComplete) complete++;
         }
