@@ -189,24 +189,53 @@ public class PolicePoolTests
         Assert.Equal(CarModelDefinition.Police.MaxHealth, again.GetComponent<VehicleHealthManager>()!.health);
     }
 
-    [Fact]
-    public void A_patrol_car_whose_officer_got_out_is_removed_far_off_and_so_is_he()
+    public enum Spoilt { OfficerOut, OfficerDead, TakenByHero, CarWrecked }
+
+    [Theory]
+    [InlineData(Spoilt.OfficerOut)]
+    [InlineData(Spoilt.OfficerDead)]
+    [InlineData(Spoilt.TakenByHero)]
+    [InlineData(Spoilt.CarWrecked)]
+    public void A_patrol_car_no_longer_whole_is_removed_far_off_not_kept_and_counted_out_once(Spoilt how)
     {
         using var f = Police();
         var car = PatrolCar(f, Street);
         f.Host.StepSeconds(0.5f);
         var officer = car.GetComponent<CopVehicleAI>()!.driver!;
-        DriveVehicle.ForceOut(officer);
-        car.GetComponent<CarComponents>()!.driver = null;
+        switch (how)
+        {
+            case Spoilt.OfficerOut:
+                DriveVehicle.ForceOut(officer);
+                car.GetComponent<CarComponents>()!.driver = null;
+                break;
+            case Spoilt.OfficerDead:
+                officer.GetComponent<NPCHealthManager>()!.GetDamage(1000f, null);
+                break;
+            case Spoilt.TakenByHero:
+                // Taken and left standing: the officer was pulled out as the hero sat down.
+                car.GetComponent<CarComponents>()!.driving = false;
+                car.GetComponent<AIVehicle>()!.vehicleStatus = VehicleStatus.EmptyOn;
+                break;
+            case Spoilt.CarWrecked:
+                car.GetComponent<VehicleHealthManager>()!.isAlive = false;
+                break;
+        }
         f.Host.StepSeconds(2f);
 
         LetGo(f);
         f.Host.Step();
         Assert.False(car.IsAlive());
-        Assert.False(officer.IsAlive());
         Assert.Equal(0, ObjectPool.Current.RestingOf(PoliceTemplates.PatrolCar));
         Assert.Equal(0, ObjectPool.Current.RestingOf(PoliceTemplates.OfficerTemplate));
         Assert.Equal(0, f.Wanted.currentNumberOfCopVehiclesInScene);
+        // An officer left standing by his car is his own to let go, counted out as he goes; a dead one as he died.
+        if (officer.IsAlive() && officer.transform.parent is null && officer.GetComponent<NPCHealthManager>()!.isAlive)
+        {
+            Assert.Equal(1, f.Wanted.currentNumberOfCopNpcsInScene);
+            officer.transform.position = Far;
+            f.Host.Step(2);
+            Assert.False(officer.IsAlive());
+        }
         Assert.Equal(0, f.Wanted.currentNumberOfCopNpcsInScene);
     }
 
@@ -241,5 +270,31 @@ public class PolicePoolTests
         }
         // A new officer only after each death: the rest were the same man sent again.
         Assert.Equal(4, officers.Count);
+    }
+
+    [Theory]
+    // the officer removed outright, or let go whole into the pool
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_flash_on_an_officers_gun_outlives_him_and_rests_in_the_pool(bool removed)
+    {
+        using var f = Police();
+        var officer = Officer(f);
+        f.Host.StepSeconds(0.5f);
+        var gun = Assert.Single(officer.GetComponentsInChildren<Gun>(true));
+        var point = gun.shootPoints[0];
+        gun.InstantiateMuzzleFlash(point);
+        var flash = point.GetChild(point.childCount - 1).gameObject;
+        Assert.NotNull(flash.GetComponent<PooledObject>());
+
+        if (removed) Object.Destroy(officer);
+        else LetGo(f);
+        f.Host.Step();
+        Assert.True(flash.IsAlive(), "the flash went with its carrier");
+        f.Host.StepSeconds(gun.flashDestroyTime + 0.1f);
+        Assert.True(flash.IsAlive());
+        Assert.False(flash.activeSelf);
+        Assert.Null(flash.transform.parent);
+        Assert.Equal(1, ObjectPool.Current.RestingOf(gun.muzzleFlash!));
     }
 }
