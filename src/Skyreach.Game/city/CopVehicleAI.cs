@@ -15,7 +15,7 @@ namespace Skyreach.City;
 /// that node while the car is still far off has the route's end planned again from where he is, when the car can
 /// reach him that way in no longer a drive.
 /// </summary>
-public sealed class CopVehicleAI : Behaviour, IDumpState
+public sealed class CopVehicleAI : Behaviour, IDumpState, IReusable
 {
     public const string PlayerTag = "Player";
 
@@ -66,6 +66,17 @@ public sealed class CopVehicleAI : Behaviour, IDumpState
     internal bool Stopping => stopCheck;
     internal Transform? FirstNode => firstNode;
 
+    // Back from the pool the chase plans again from nothing, its siren silent until the autopilot starts it.
+    void IReusable.OnReuse()
+    {
+        nodes.Clear();
+        replan.Clear();
+        stopCheck = false;
+        firstNode = null;
+        replanWait = 0f;
+        if (aiVehicle?.horn is { } siren) siren.Stop();
+    }
+
     public override void Start()
     {
         playerTransform = GameObject.FindWithTag(PlayerTag)?.transform;
@@ -77,7 +88,7 @@ public sealed class CopVehicleAI : Behaviour, IDumpState
         otherSide = Rng.Range(0, 10) > 4;
         // Without a planner or a hero the car keeps whatever route it was handed.
         if (pathFinding is null || playerTransform is null) return;
-        nodes = pathFinding.GetPathNodes(playerTransform, otherSide);
+        pathFinding.GetPathNodes(playerTransform, otherSide, nodes);
         if (nodes.Count == 0)
         {
             // No road in sight of the hero: the car is never seen, and gives its place back for the next try.
@@ -183,7 +194,8 @@ public sealed class CopVehicleAI : Behaviour, IDumpState
             wanted.currentNumberOfCopVehiclesInScene--;
             if (driver.IsAlive()) wanted.currentNumberOfCopNpcsInScene--;
         }
-        Destroy(gameObject);
+        // Never seen and still whole: it rests for the next try.
+        ObjectPool.Current.Release(gameObject);
     }
 
     public void WriteDump(Utf8JsonWriter writer)

@@ -32,7 +32,7 @@ public sealed class DespawnByDistance : Behaviour, IReusable
         if (!viewpoint.IsAlive()) return;
         if (Vector3.DistanceSquared(transform.position, viewpoint.transform.position) <= clearDistance * clearDistance) return;
 
-        // One the spawner made from its pool rests for the next while it is whole; anything else is removed.
+        // One made from the pool (passers-by, traffic, police) rests for the next while it is whole; anything else is removed.
         if (Whole()) ObjectPool.Current.Release(gameObject);
         else Destroy(gameObject);
         CountOut();

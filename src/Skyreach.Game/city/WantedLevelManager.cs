@@ -77,6 +77,7 @@ public sealed class WantedLevelManager : Behaviour, IDumpState
     internal Transform? PlayerTransform => playerTransform;
 
     private Coroutine? generator;
+    private ObjectPool? pool;
     private WaitForSeconds? unitWait;
     private float unitWaitSeconds = float.NaN;
     private readonly WaitForSeconds rest = new(GeneratorRest);
@@ -162,7 +163,7 @@ public sealed class WantedLevelManager : Behaviour, IDumpState
     {
         var template = Pick(copVehicles);
         if (template is null) return;
-        LastCreated = Instantiate(template, template.transform.position, template.transform.rotation);
+        LastCreated = Pool().Spawn(template, template.transform.position, template.transform.rotation);
         currentNumberOfCopVehiclesInScene++;
         currentNumberOfCopNpcsInScene++;
     }
@@ -172,7 +173,7 @@ public sealed class WantedLevelManager : Behaviour, IDumpState
     {
         var template = Pick(copNpc);
         if (template is null) return;
-        LastCreated = Instantiate(template, OfficerPlace(), Quaternion.Identity);
+        LastCreated = Pool().Spawn(template, OfficerPlace(), Quaternion.Identity);
         if (LastCreated.GetComponent<AIBehaviour>() is { } mind) mind.agentCurrentState = AgentState.Insane;
         if (LastCreated.GetComponent<DriveVehicle>() is { } driving) driving.enabled = false;
         currentNumberOfCopNpcsInScene++;
@@ -224,6 +225,9 @@ public sealed class WantedLevelManager : Behaviour, IDumpState
             unitWait = new WaitForSeconds(unitWaitSeconds = copGenerationWaitTime);
         return unitWait;
     }
+
+    // Officers and patrol cars let go whole far off rest there for the next batch.
+    private ObjectPool Pool() => pool ??= ObjectPool.Current;
 
     private static GameObject? Pick(List<GameObject> templates)
     {

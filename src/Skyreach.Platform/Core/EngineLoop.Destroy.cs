@@ -61,10 +61,19 @@ public sealed partial class EngineLoop
         MarkDestroyed(go);
     }
 
+    // Snapshots of what an object held as its removal began, one pair per level of the hierarchy being walked, kept
+    // so a removal allocates nothing once the deepest object has been seen.
+    private readonly Stack<List<Component>> destroyComponents = new();
+    private readonly Stack<List<Transform>> destroyChildren = new();
+
     private void CallOnDestroy(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        // OnDestroy may add, remove or reparent (a gun lets its flash go): what is walked is what was there.
+        var components = destroyComponents.Count > 0 ? destroyComponents.Pop() : new List<Component>();
+        components.AddRange(go.components);
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Behaviour b && b.awoken && !b.destroyed)
             {
                 try { b.OnDestroy(); }
@@ -72,7 +81,14 @@ public sealed partial class EngineLoop
             }
             c.OnRemoved();
         }
-        foreach (var child in go.transform.children.ToArray()) CallOnDestroy(child.gameObject);
+        components.Clear();
+        destroyComponents.Push(components);
+
+        var children = destroyChildren.Count > 0 ? destroyChildren.Pop() : new List<Transform>();
+        children.AddRange(go.transform.children);
+        for (var i = 0; i < children.Count; i++) CallOnDestroy(children[i].gameObject);
+        children.Clear();
+        destroyChildren.Push(children);
     }
 
     private void MarkDestroyed(GameObject go)

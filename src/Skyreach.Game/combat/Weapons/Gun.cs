@@ -163,6 +163,24 @@ public sealed class Gun : Behaviour, IReusable
         if (animator.IsAlive()) animator.SetBool(IsReloadingId, false);
     }
 
+    public override void OnDestroy()
+    {
+        // A flash still showing on the muzzle belongs to the pool, not to the carrier going with this gun: it is taken
+        // off and switched off here, and rests when its time is up.
+        if (!gameObject.scene.isLoaded) return;
+        foreach (var point in shootPoints)
+        {
+            if (!point.IsAlive()) continue;
+            for (var i = point.childCount - 1; i >= 0; i--)
+            {
+                var child = point.GetChild(i).gameObject;
+                if (child.GetComponent<PooledObject>() is not { Resting: false }) continue;
+                child.SetActive(false);
+                child.transform.SetParent(null);
+            }
+        }
+    }
+
     public void UpdateInputs()
     {
         if (autoFire) fire = true;
