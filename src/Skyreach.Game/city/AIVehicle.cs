@@ -79,6 +79,12 @@ public sealed class AIVehicle : Behaviour, IReusable
     public const float GiveWaySeconds = 4f;
     /// <summary>An oncoming car with its nose this near its stop line on a green is about to come across, and is waited for.</summary>
     public const float GiveWayNear = 8f;
+    /// <summary>
+    /// Metres back from the exit's first node, into the junction, of the line the nose must pass before that node counts
+    /// as reached: round a tight corner it lies within reach of the stop line, and a car that took it there steered for
+    /// the next node on and cut the corner over the pavement.
+    /// </summary>
+    public const float MouthDepth = 6f;
 
     public VehicleStatus vehicleStatus = VehicleStatus.Player;
     /// <summary>Cruise throttle × 50.</summary>
@@ -182,6 +188,11 @@ public sealed class AIVehicle : Behaviour, IReusable
     private bool easing;
     private readonly Collider[] exitProbe = new Collider[32];
 
+    /// <summary>Set from choosing a way out until the nose is past the exit's mouth: till then its first node is not reached.</summary>
+    private bool viaMouth;
+    private Vector3 mouthPoint;
+    private Vector3 mouthAlong;
+
     /// <summary>This frame the car gives way to a car crossing close ahead; and for how long it has, seconds.</summary>
     private bool yielding;
     private float yieldFor;
@@ -228,7 +239,7 @@ public sealed class AIVehicle : Behaviour, IReusable
         lookedUpNode = null;
         lookedUpJunction = null;
         aheadOf = null;
-        headingToJunction = following = queuedAtLight = yielding = false;
+        headingToJunction = following = queuedAtLight = yielding = viaMouth = false;
         exitAhead = null;
     }
 
@@ -548,7 +559,9 @@ public sealed class AIVehicle : Behaviour, IReusable
     public void AIControl()
     {
         var nose = raycastPoint ?? transform;
-        if (nextNode is not null && Vector3.DistanceSquared(nose.position, nextNode.position) < nextNodeDistance * nextNodeDistance)
+        // The exit's node lies within reach of the stop line round a tight corner: it counts only from the mouth on.
+        if (viaMouth && Vector3.Dot(nose.position - mouthPoint, mouthAlong) >= 0f) viaMouth = false;
+        if (nextNode is not null && !viaMouth && Vector3.DistanceSquared(nose.position, nextNode.position) < nextNodeDistance * nextNodeDistance)
         {
             // The path node it leaves is the one it came by, even for a car set down at a stop line that reaches the
             // junction in its first frame: else it could choose to turn straight back into its own arm.
@@ -578,6 +591,7 @@ public sealed class AIVehicle : Behaviour, IReusable
                      !junction.IsWayOf(planTo, lastNode))
                 nextNode = TakeWay(junction, planTo);
             else nextNode = RandomWay(nextNode, junction.ways);
+            SetMouth(junction);
             committedAt = null;
             waysActive = true;
             return;
@@ -765,6 +779,23 @@ public sealed class AIVehicle : Behaviour, IReusable
             planAcross = planOpposite != 0 && Vector3.Dot(Flat(exit.position - centre), new Vector3(arm.Z, 0f, -arm.X)) > 0.5f;
         }
         junction.Expect(this);
+    }
+
+    /// <summary>
+    /// Puts the exit's mouth, which the nose must pass before the exit's first node counts as reached, on the exit's
+    /// line <see cref="MouthDepth"/> back from that node towards the junction, never past the junction's middle.
+    /// </summary>
+    private void SetMouth(WaysControl junction)
+    {
+        viaMouth = false;
+        if (nextNode is not { } exit || exit == junction.transform) return;
+        var centre = junction.transform.position;
+        var node = exit.gameObject.GetComponent<Node>();
+        var onward = node?.nextNode is { } n && n != junction.transform ? n : node?.previousNode is { } p && p != junction.transform ? p : null;
+        mouthAlong = onward is not null ? Flat(onward.position - exit.position) : Flat(exit.position - centre);
+        var depth = Math.Clamp(Vector3.Dot(exit.position - centre, mouthAlong), 0f, MouthDepth);
+        mouthPoint = exit.position - mouthAlong * depth;
+        viaMouth = true;
     }
 
     private static Vector3 Flat(Vector3 v)

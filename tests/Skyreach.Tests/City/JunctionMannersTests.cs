@@ -150,4 +150,33 @@ public class JunctionMannersTests
         Assert.False(held);
         Assert.True(slowest > 1.5f, $"slowed to {slowest:F2} m/s");
     }
+    // A car set down standing at its stop line, turning right round the corner between the north and west arms, with
+    // the junction and the exit's first node both within its reach of its nose: it turns through the junction, never
+    // over the pavement on the corner (the roads are 6 m either side of their node lines).
+    [Theory]
+    [InlineData(10.5f)]
+    [InlineData(14f)]
+    public void A_car_set_down_at_its_stop_line_turns_right_through_the_junction_not_over_the_corner(float reach)
+    {
+        using var c = new Junction();
+        var stop = RoadFixture.Last(c.northIn);
+        var car = c.f.Car("Turner", new Vector3(-Lane, 0f, stop.transform.position.Z), 180f);
+        car.nextNodeDistance = reach;
+        car.currentNode = stop.transform;
+        car.nextNode = c.j.transform;
+        car.wayMove = WayMove.Right;
+        car.myStatue = Node.PreviousPoint;
+        c.f.Begin();
+
+        var out2 = RoadFixture.NodeAt(c.westOut, 2).transform;
+        var worst = float.NegativeInfinity;
+        Assert.True(c.f.Host.Until(() =>
+        {
+            var p = car.transform.position;
+            // How far the car is into the corner's pavement: beyond both the north arm's and the west arm's edges.
+            worst = MathF.Max(worst, MathF.Min(-p.X - 6f, p.Z - 6f));
+            return car.currentNode == out2;
+        }, 15 * 60));
+        Assert.True(worst < 0f, $"{worst:F1} m over the corner");
+    }
 }
