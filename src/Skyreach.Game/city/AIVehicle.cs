@@ -84,7 +84,7 @@ public sealed class AIVehicle : Behaviour, IReusable
     /// as reached: round a tight corner it lies within reach of the stop line, and a car that took it there steered for
     /// the next node on and cut the corner over the pavement.
     /// </summary>
-    public const float MouthDepth = 6f;
+    public const float MouthDepth = 6.5f;
 
     public VehicleStatus vehicleStatus = VehicleStatus.Player;
     /// <summary>Cruise throttle × 50.</summary>
