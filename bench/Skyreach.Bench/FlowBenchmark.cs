@@ -139,7 +139,7 @@ public sealed class FlowBenchmark : IBenchmark
                 red++;
                 RedReason(car);
             }
-            else if (car.Yielding) giveWay++;
+            else if (car.Yielding || car.KeepingClear || car.GivingWay) giveWay++;
             else if (car.Following) queue++;
             else if (car.AIAccel > 0f && !car.AIBrake) away++;
             else other++;

@@ -53,6 +53,39 @@ public sealed class AIVehicle : Behaviour, IReusable
     /// <summary>Metres from its path's exit within which the car calls the light there: the amber and a little, at cruise.</summary>
     public const float CallDistance = 50f;
 
+    /// <summary>
+    /// Metres past the exit's first node the tail of the car in front must be before a car leaves its stop line for
+    /// that exit: a car's length and the standing gap behind it, less the mouth between the junction and that node.
+    /// </summary>
+    public const float ExitRoom = 3f;
+    /// <summary>Metres back from the exit's first node, into the junction, in which a car going out along the exit counts as in it.</summary>
+    public const float ExitMouth = 6f;
+    /// <summary>A car in the exit moving out at this many metres per second or more leaves room, wherever it is.</summary>
+    public const float ClearingSpeed = 3f;
+    /// <summary>Seconds of the exit car's speed counted as room it will have made by the time this car gets there.</summary>
+    public const float ClearingSeconds = 2.5f;
+    /// <summary>Metres short of its stop line within which the car looks whether its exit has room.</summary>
+    public const float KeepClearLook = 30f;
+    /// <summary>The deceleration, m/s², a car can stop for its line at without a panic stop: nearer than that, it goes on.</summary>
+    public const float LineBraking = 6f;
+    /// <summary>Metres short of the place it holds at that the car stands.</summary>
+    public const float HoldGap = 0.5f;
+    /// <summary>
+    /// Metres past its stop line at which a car turning across the oncoming traffic waits for it: over the crossing,
+    /// short of the lanes across the junction.
+    /// </summary>
+    public const float GiveWayCreep = 4f;
+    /// <summary>An oncoming car due at the junction's middle within this many seconds is waited for.</summary>
+    public const float GiveWaySeconds = 4f;
+    /// <summary>An oncoming car with its nose this near its stop line on a green is about to come across, and is waited for.</summary>
+    public const float GiveWayNear = 8f;
+    /// <summary>
+    /// Metres back from the exit's first node, into the junction, of the line the nose must pass before that node counts
+    /// as reached: round a tight corner it lies within reach of the stop line, and a car that took it there steered for
+    /// the next node on and cut the corner over the pavement.
+    /// </summary>
+    public const float MouthDepth = 6.5f;
+
     public VehicleStatus vehicleStatus = VehicleStatus.Player;
     /// <summary>Cruise throttle × 50.</summary>
     public float forwardSpeed = 1f;
@@ -135,6 +168,31 @@ public sealed class AIVehicle : Behaviour, IReusable
     /// <summary>This frame the car in front, close ahead, waits at a light.</summary>
     private bool queuedAtLight;
 
+    // The way out of the junction ahead, chosen before the car gets there so it can see whether the exit has room and
+    // whether it turns across the traffic coming the other way. Kept until the car chooses at the next junction.
+    private WaysControl? planJunction;
+    private Node? planStop;
+    private int planFrom;
+    private int planTo;
+    private int planOpposite;
+    private bool planAcross;
+    private Transform? planExit;
+    private Vector3 planExitDirection;
+    private float planExitWidth;
+    /// <summary>The stop line the car crossed on a green: from there it clears the junction whatever the light does.</summary>
+    private Node? committedAt;
+    /// <summary>This frame the car holds at its line for want of room in its exit; or, turning across, waits in the mouth.</summary>
+    private bool keepingClear;
+    private bool givingWay;
+    /// <summary>This frame the car lifts off to hold at its line or in the mouth.</summary>
+    private bool easing;
+    private readonly Collider[] exitProbe = new Collider[32];
+
+    /// <summary>Set from choosing a way out until the nose is past the exit's mouth: till then its first node is not reached.</summary>
+    private bool viaMouth;
+    private Vector3 mouthPoint;
+    private Vector3 mouthAlong;
+
     /// <summary>This frame the car gives way to a car crossing close ahead; and for how long it has, seconds.</summary>
     private bool yielding;
     private float yieldFor;
@@ -148,6 +206,9 @@ public sealed class AIVehicle : Behaviour, IReusable
     internal bool Following => following;
     internal bool QueuedAtLight => queuedAtLight;
     internal bool Yielding => yielding;
+    internal bool KeepingClear => keepingClear;
+    internal bool GivingWay => givingWay;
+    internal WaysControl? PlannedJunction => planJunction;
 
     // What the template said, for a pooled car's next life: the rest is working state, put back to its start.
     private (VehicleStatus status, bool active, WayMove way, string? statue, float width, int gear, float rpm, float shift, bool neutral) given;
@@ -178,7 +239,7 @@ public sealed class AIVehicle : Behaviour, IReusable
         lookedUpNode = null;
         lookedUpJunction = null;
         aheadOf = null;
-        headingToJunction = following = queuedAtLight = yielding = false;
+        headingToJunction = following = queuedAtLight = yielding = viaMouth = false;
         exitAhead = null;
     }
 
@@ -252,8 +313,9 @@ public sealed class AIVehicle : Behaviour, IReusable
 
         // Coming into a turn it cannot make at its speed, the car brakes down to it.
         if (MathF.Abs(targetAngle) > TightTurnAngle && vehicleSpeed > 2f * TightTurnSpeed && !RearGear) AIBrake = true;
+        HoldForJunction();
 
-        if (!AIBrake && !RearGear) AIAccel = following || Slowing() ? 0f : currentFwdSpeed / 50f;
+        if (!AIBrake && !RearGear) AIAccel = following || easing || Slowing() ? 0f : currentFwdSpeed / 50f;
         else if (stopTimer == 1f) AIAccel = currentFwdSpeed / -100f;
         else AIAccel = 0f;
 
@@ -497,8 +559,15 @@ public sealed class AIVehicle : Behaviour, IReusable
     public void AIControl()
     {
         var nose = raycastPoint ?? transform;
-        if (nextNode is not null && Vector3.DistanceSquared(nose.position, nextNode.position) < nextNodeDistance * nextNodeDistance)
+        // The exit's node lies within reach of the stop line round a tight corner: it counts only from the mouth on.
+        if (viaMouth && Vector3.Dot(nose.position - mouthPoint, mouthAlong) >= 0f) viaMouth = false;
+        if (nextNode is not null && !viaMouth && Vector3.DistanceSquared(nose.position, nextNode.position) < nextNodeDistance * nextNodeDistance)
+        {
+            // The path node it leaves is the one it came by, even for a car set down at a stop line that reaches the
+            // junction in its first frame: else it could choose to turn straight back into its own arm.
+            if (currentNode is { } from && from != nextNode && (from == lookedUp ? lookedUpNode is not null : from.gameObject.GetComponent<Node>() is not null)) lastNode = from;
             currentNode = nextNode;
+        }
         if (currentNode is null) return;
         LookUp(currentNode);
 
@@ -518,7 +587,12 @@ public sealed class AIVehicle : Behaviour, IReusable
                 }
                 if (nextNode is not null) copAI.nodes.Remove(nextNode);
             }
+            else if (planJunction == junction && planTo != 0 && junction.GetWay(planTo) is not null &&
+                     !junction.IsWayOf(planTo, lastNode))
+                nextNode = TakeWay(junction, planTo);
             else nextNode = RandomWay(nextNode, junction.ways);
+            SetMouth(junction);
+            committedAt = null;
             waysActive = true;
             return;
         }
@@ -529,11 +603,15 @@ public sealed class AIVehicle : Behaviour, IReusable
         var state = nodeComponenet.nodeState;
         var atExit = (state == Node.NextPoint && myStatue == Node.PreviousPoint) ||
                      (state == Node.PreviousPoint && myStatue == Node.NextPoint);
-        // Past its stop line on a green the car has no more need of the light; at a red it waits, wherever it stopped.
-        if (atExit && (nodeComponenet.trafficMode != TrafficMode.Go ||
-                       Vector3.Dot(nodeComponenet.transform.position - nose.position, transform.forward) > 0f))
-            nodeComponenet.Call();
-        if (atExit && nodeComponenet.trafficMode != TrafficMode.Go)
+        // Past its stop line on a green the car has no more need of the light: it clears the junction even if the
+        // light changes behind it. At a red it waits, wherever it stopped.
+        var beforeLine = Vector3.Dot(nodeComponenet.transform.position - nose.position, transform.forward) > 0f;
+        if (atExit && !beforeLine && nodeComponenet.trafficMode == TrafficMode.Go && copAI is null) committedAt = nodeComponenet;
+        var committed = atExit && committedAt == nodeComponenet;
+        // Held for room in its exit, the car asks for its green but does not keep it from the traffic across.
+        if (atExit && !committed && (nodeComponenet.trafficMode != TrafficMode.Go || beforeLine))
+            nodeComponenet.Call(keepingClear ? float.PositiveInfinity : 0f);
+        if (atExit && !committed && nodeComponenet.trafficMode != TrafficMode.Go)
         {
             AIBrake = true;
             trafficStop = true;
@@ -585,6 +663,8 @@ public sealed class AIVehicle : Behaviour, IReusable
                     }
                     at = wayMove == WayMove.Left ? node.previousNode : wayMove == WayMove.Right ? node.nextNode : null;
                 }
+                // Crossing a junction the car keeps its plan for it until it is out: cars turning across it look at it.
+                if (exitAhead is { } stop && !(lookedUp == currentNode && lookedUpJunction is not null)) Plan(stop);
             }
         }
         if (exitAhead is { } exit)
@@ -626,9 +706,15 @@ public sealed class AIVehicle : Behaviour, IReusable
             wayActive = chosen is not null && !junction.IsWayOf(randomWays, lastNode);
         }
 
-        var way = chosen!;
-        oneWay = junction.GetWayMode(randomWays) == 0;
-        wayMove = int.TryParse(way.gameObject.name, out var number) && number < 2 ? WayMove.Right : WayMove.Left;
+        return TakeWay(junction, randomWays);
+    }
+
+    /// <summary>Sets the car on way k of the junction: its direction, entry state and road kind, and a fresh lane offset.</summary>
+    private Transform TakeWay(WaysControl junction, int k)
+    {
+        var way = junction.GetWay(k)!;
+        oneWay = junction.GetWayMode(k) == 0;
+        wayMove = LeavesAlongNext(way) ? WayMove.Right : WayMove.Left;
         myStatue = way.gameObject.GetComponent<Node>()?.nodeState;
 
         maxWidthDistance -= 0.1f;
@@ -636,11 +722,199 @@ public sealed class AIVehicle : Behaviour, IReusable
         return way;
     }
 
-    private bool AnyWayOpen(WaysControl junction, int maxWays)
+    /// <summary>Whether a way's node, read as a number below 2, sends the car along the next links.</summary>
+    private static bool LeavesAlongNext(Transform way) => int.TryParse(way.gameObject.name, out var number) && number < 2;
+
+    private bool AnyWayOpen(WaysControl junction, int maxWays) => AnyWayOpen(junction, maxWays, lastNode);
+
+    private static bool AnyWayOpen(WaysControl junction, int maxWays, Transform? arrivedBy)
     {
         for (var k = 1; k <= maxWays; k++)
-            if (junction.GetWay(k) is not null && !junction.IsWayOf(k, lastNode))
+            if (junction.GetWay(k) is not null && !junction.IsWayOf(k, arrivedBy))
                 return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Chooses the way out of the junction beyond the stop line <paramref name="stop"/> (once per junction), the arm
+    /// facing the car's, and whether the way out turns across the traffic from it; and lists the car with the junction.
+    /// </summary>
+    private void Plan(Node stop)
+    {
+        var toward = wayMove == WayMove.Left ? stop.previousNode : stop.nextNode;
+        var junction = toward is null ? null : toward.gameObject.GetComponent<WaysControl>();
+        if (junction == planJunction && stop == planStop) return;
+        planJunction = junction;
+        planStop = stop;
+        planFrom = planTo = planOpposite = 0;
+        planAcross = false;
+        planExit = null;
+        committedAt = null;
+        if (junction is null) return;
+        var ways = junction.ways;
+        for (var k = 1; k <= ways; k++)
+            if (junction.IsWayOf(k, stop.transform)) { planFrom = k; break; }
+        if (ways > 1 && AnyWayOpen(junction, ways, stop.transform))
+        {
+            do planTo = Rng.Range(1, ways + 1);
+            while (junction.GetWay(planTo) is null || junction.IsWayOf(planTo, stop.transform));
+        }
+
+        var centre = junction.transform.position;
+        var arm = Flat(stop.transform.position - centre);
+        var facing = -0.7f;
+        for (var k = 1; k <= ways; k++)
+        {
+            if (k == planFrom || (junction.GetWayIn(k) ?? junction.GetWay(k)) is not { } end) continue;
+            var dot = Vector3.Dot(Flat(end.position - centre), arm);
+            if (dot < facing) { facing = dot; planOpposite = k; }
+        }
+        if (planTo != 0 && junction.GetWay(planTo) is { } exit)
+        {
+            planExit = exit;
+            var next = LeavesAlongNext(exit) ? exit.gameObject.GetComponent<Node>()?.nextNode : exit.gameObject.GetComponent<Node>()?.previousNode;
+            planExitDirection = next is not null && next != junction.transform ? Flat(next.position - exit.position) : Flat(exit.position - centre);
+            planExitWidth = exit.gameObject.GetComponent<Node>()?.widthDistance ?? 0f;
+            // Traffic keeps right, so a way out on the left of the car's travel (−arm) crosses the oncoming traffic.
+            planAcross = planOpposite != 0 && Vector3.Dot(Flat(exit.position - centre), new Vector3(arm.Z, 0f, -arm.X)) > 0.5f;
+        }
+        junction.Expect(this);
+    }
+
+    /// <summary>
+    /// Puts the exit's mouth, which the nose must pass before the exit's first node counts as reached, on the exit's
+    /// line <see cref="MouthDepth"/> back from that node towards the junction, never past the junction's middle.
+    /// </summary>
+    private void SetMouth(WaysControl junction)
+    {
+        viaMouth = false;
+        if (nextNode is not { } exit || exit == junction.transform) return;
+        var centre = junction.transform.position;
+        var node = exit.gameObject.GetComponent<Node>();
+        var onward = node?.nextNode is { } n && n != junction.transform ? n : node?.previousNode is { } p && p != junction.transform ? p : null;
+        mouthAlong = onward is not null ? Flat(onward.position - exit.position) : Flat(exit.position - centre);
+        var depth = Math.Clamp(Vector3.Dot(exit.position - centre, mouthAlong), 0f, MouthDepth);
+        mouthPoint = exit.position - mouthAlong * depth;
+        viaMouth = true;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        var length = v.Length();
+        return length > 1e-5f ? v / length : Vector3.UnitZ;
+    }
+
+    /// <summary>
+    /// Keeps the junction ahead clear: short of its stop line on a green the car crosses it only if its exit has room
+    /// for it; turning across the oncoming traffic it waits in the junction's mouth, past its line, until the cars
+    /// coming the other way have gone by or are far enough off, and until its exit has room.
+    /// </summary>
+    private void HoldForJunction()
+    {
+        keepingClear = givingWay = easing = false;
+        if (copAI is not null || RearGear || planJunction is not { } junction || planStop is not { } stop || planExit is null) return;
+        if (exitAhead != stop && currentNode != stop.transform) return;
+        var committed = committedAt == stop;
+        // Short of the line at a red or an amber the light holds the car.
+        if (!committed && stop.trafficMode != TrafficMode.Go) return;
+        var nose = raycastPoint ?? transform;
+        var toLine = Vector3.Dot(stop.transform.position - nose.position, transform.forward);
+        if (toLine > KeepClearLook) return;
+        var speed = vehicleSpeed / SpeedUnits;
+        var room = ExitHasRoom();
+        if (!committed && toLine > 0f && !room)
+        {
+            // Too near to stop short of the line, it goes on and waits in the mouth if it must.
+            if (toLine >= speed * speed / (2f * LineBraking))
+            {
+                keepingClear = true;
+                Hold(toLine);
+                return;
+            }
+        }
+        if (!planAcross) return;
+        var toWait = toLine + GiveWayCreep;
+        // Past the place it waits at, the car is in the crossing traffic's way: it goes on.
+        if (toWait < -HoldGap) return;
+        if (room && !Oncoming(junction)) return;
+        givingWay = true;
+        Hold(toWait);
+    }
+
+    /// <summary>Brakes to stand <see cref="HoldGap"/> short of a point that many metres ahead, coasting a little before.</summary>
+    private void Hold(float distance)
+    {
+        var own = vehicleSpeed / SpeedUnits;
+        var need = HoldGap + own * own / (2f * FollowBraking) + own * FollowTime;
+        if (distance < need) AIBrake = true;
+        else if (own > CreepSpeed && distance < need + CoastRoom) easing = true;
+    }
+
+    /// <summary>
+    /// Whether the car's exit has room for it beyond the junction: no car stands in its first metres, nor in the mouth
+    /// going out along it, unless it moves off fast enough to have made the room by the time this car gets there.
+    /// </summary>
+    private bool ExitHasRoom()
+    {
+        var exit = planExit!.position;
+        var along = planExitDirection;
+        var across = new Vector3(along.Z, 0f, -along.X);
+        var half = (ExitRoom + ExitMouth) * 0.5f;
+        var band = planExitWidth + 1f;
+        var n = Physics.OverlapSphereNonAlloc(exit + along * (ExitRoom - half), MathF.Sqrt(half * half + band * band + 4f),
+            exitProbe, 1 << Layers.Vehicles, QueryTriggerInteraction.Ignore);
+        var room = true;
+        for (var i = 0; i < n; i++)
+        {
+            var c = exitProbe[i];
+            exitProbe[i] = null!;
+            if (!room) continue;
+            var root = c.transform.root;
+            if (root == transform.root) continue;
+            var bounds = c.bounds;
+            var offset = bounds.center - exit;
+            var reach = MathF.Abs(along.X) * bounds.extents.X + MathF.Abs(along.Z) * bounds.extents.Z;
+            var tail = Vector3.Dot(offset, along) - reach;
+            if (tail >= ExitRoom || tail + 2f * reach < -ExitMouth || MathF.Abs(Vector3.Dot(offset, across)) > band) continue;
+            var heading = Vector3.Dot(root.forward, along);
+            // Back in the mouth only a car going out this way counts: one crossing it is on its way elsewhere.
+            if (tail < 0f && heading < 0.5f) continue;
+            var other = root.gameObject.GetComponent<AIVehicle>();
+            var speed = other is not null ? other.vehicleSpeed / SpeedUnits : c.attachedRigidbody?.velocity.Length() ?? 0f;
+            var away = speed * heading;
+            if (away >= ClearingSpeed || tail + away * ClearingSeconds >= ExitRoom) continue;
+            room = false;
+        }
+        return room;
+    }
+
+    /// <summary>
+    /// Whether a car coming from the arm facing this car's is in the junction, or about to come into it, on a way this
+    /// car would turn across: one already in it, one past its line, one at its line on a green (unless it waits for
+    /// the car in front of it, or for room), or one due at the middle within <see cref="GiveWaySeconds"/>.
+    /// A car coming the other way that also turns across is waited for only once it is in the junction, so two of
+    /// them never wait for each other.
+    /// </summary>
+    private bool Oncoming(WaysControl junction)
+    {
+        if (planOpposite == 0) return false;
+        for (var i = 0; i < junction.ThroughCount; i++)
+        {
+            var other = junction.Through(i);
+            if (other == this || !other.IsAlive() || !other.AIActive || other.planJunction != junction || other.planFrom != planOpposite) continue;
+            if (other.currentNode == junction.transform) return true;
+            if (other.planAcross || other.planStop is not { } stop) continue;
+            if (other.exitAhead != stop && other.currentNode != stop.transform) continue;
+            if (other.committedAt == stop) return true;
+            if (stop.trafficMode != TrafficMode.Go || other.keepingClear || other.RearGear) continue;
+            var speed = other.vehicleSpeed / SpeedUnits;
+            if (speed < 0.5f && other.following) continue;
+            var nose = (other.raycastPoint ?? other.transform).position;
+            var toLine = Vector3.Distance(nose, stop.transform.position);
+            if (toLine < GiveWayNear) return true;
+            if (toLine + Vector3.Distance(stop.transform.position, junction.transform.position) < speed * GiveWaySeconds) return true;
+        }
         return false;
     }
 

@@ -87,6 +87,22 @@ public sealed class WaysControl : Behaviour, IDumpState
 
     /// <summary>Seconds the current green has lasted.</summary>
     internal float GreenFor => greenFor;
+    /// <summary>The cars that have chosen their way through this junction, in the order they chose it.</summary>
+    private readonly List<AIVehicle> through = new(16);
+
+    /// <summary>How many cars are listed as coming through; some may since have gone on.</summary>
+    internal int ThroughCount => through.Count;
+
+    internal AIVehicle Through(int i) => through[i];
+
+    /// <summary>Lists a car that has chosen its way through this junction, and drops those gone elsewhere.</summary>
+    internal void Expect(AIVehicle car)
+    {
+        for (var i = through.Count - 1; i >= 0; i--)
+            if (!through[i].IsAlive() || through[i].PlannedJunction != this) through.RemoveAt(i);
+        if (!through.Contains(car)) through.Add(car);
+    }
+
     private readonly Node?[] waysConnected = new Node?[4];
     private readonly Node?[] waysArriving = new Node?[4];
     private Transform? player;
