@@ -15,6 +15,9 @@ public sealed class FrameTimings
          "query.ray by ", "query.sphere cast by ", "query.overlap by ", "query.ray tests by ", "query.sphere cast tests by ", "query.overlap tests by ", "query.sphere narrow by "];
     private readonly Dictionary<Type, int>[] byType = [new(), new(), new(), new(), new(), new(), new(), new(), new(), new(), new(), new(), new(), new(), new()];
 
+    // Kinds of the per-type slots after the callback kinds (0–7): queries charged to who asked.
+    internal const int RayBy = 8, SphereBy = 9, OverlapBy = 10, RayTestsBy = 11, SphereTestsBy = 12, OverlapTestsBy = 13, SphereNarrowBy = 14;
+
     /// <summary>The behaviour or system type running now, to which queries are charged.</summary>
     public Type Owner { get; internal set; } = typeof(FrameTimings);
     private readonly List<string> names = new();
@@ -48,7 +51,10 @@ public sealed class FrameTimings
         return s;
     }
 
-    /// <summary>The slot of one callback kind of a type: behaviours' fixed, update, late (0–2), then systems' steps (3–7).</summary>
+    /// <summary>
+    /// The slot of one kind of a type: behaviours' fixed, update, late (0–2), systems' steps (3–7), then the queries it
+    /// asked (<see cref="RayBy"/> onward).
+    /// </summary>
     internal int Slot(int kind, Type type)
     {
         var table = byType[kind];

@@ -108,8 +108,7 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The nearest hit, or with collectAll every hit, within maxDistance.</summary>
-    private int slotRay = -1, slotSphere, slotOverlap, slotRayTests, slotSphereTests, slotOverlapTests;
+    private int slotRay = -1, slotSphere, slotOverlap, slotRayTests, slotSphereTests, slotOverlapTests, slotSphereNarrow;
 
     private void QuerySlots(FrameTimings tm)
     {
@@ -120,8 +119,19 @@ internal sealed partial class PhysicsWorld
         slotRayTests = tm.Slot("query.ray tests");
         slotSphereTests = tm.Slot("query.sphere cast tests");
         slotOverlapTests = tm.Slot("query.overlap tests");
+        slotSphereNarrow = tm.Slot("query.sphere narrow");
     }
 
+    /// <summary>Charges a timed query and the colliders it tested to its kind and to the behaviour that asked.</summary>
+    private static void EndQuery(FrameTimings tm, long mark, int slot, int testsSlot, int byKind, int testsByKind, long tests)
+    {
+        tm.End(slot, mark);
+        tm.Add(testsSlot, tests);
+        tm.End(tm.Slot(byKind, tm.Owner), mark);
+        tm.Add(tm.Slot(testsByKind, tm.Owner), tests);
+    }
+
+    /// <summary>The nearest hit, or with collectAll every hit, within maxDistance.</summary>
     private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, bool all)
     {
         if (engine is not { Timings.Enabled: true } e) return CastRayCore(origin, direction, maxDistance, all);
@@ -129,10 +139,7 @@ internal sealed partial class PhysicsWorld
         var before = freshTests;
         var m = e.Timings.Begin();
         var r = CastRayCore(origin, direction, maxDistance, all);
-        e.Timings.End(slotRay, m);
-        e.Timings.Add(slotRayTests, freshTests - before);
-        e.Timings.End(e.Timings.Slot(8, e.Timings.Owner), m);
-        e.Timings.Add(e.Timings.Slot(11, e.Timings.Owner), freshTests - before);
+        EndQuery(e.Timings, m, slotRay, slotRayTests, FrameTimings.RayBy, FrameTimings.RayTestsBy, freshTests - before);
         return r;
     }
 
@@ -144,12 +151,9 @@ internal sealed partial class PhysicsWorld
         var nb = narrowTests;
         var m = e.Timings.Begin();
         var r = CastSphereCore(origin, radius, direction, maxDistance, all);
-        e.Timings.Add(e.Timings.Slot("query.sphere narrow"), narrowTests - nb);
-        e.Timings.Add(e.Timings.Slot(14, e.Timings.Owner), narrowTests - nb);
-        e.Timings.End(slotSphere, m);
-        e.Timings.Add(slotSphereTests, freshTests - before);
-        e.Timings.End(e.Timings.Slot(9, e.Timings.Owner), m);
-        e.Timings.Add(e.Timings.Slot(12, e.Timings.Owner), freshTests - before);
+        e.Timings.Add(slotSphereNarrow, narrowTests - nb);
+        e.Timings.Add(e.Timings.Slot(FrameTimings.SphereNarrowBy, e.Timings.Owner), narrowTests - nb);
+        EndQuery(e.Timings, m, slotSphere, slotSphereTests, FrameTimings.SphereBy, FrameTimings.SphereTestsBy, freshTests - before);
         return r;
     }
 
@@ -160,10 +164,7 @@ internal sealed partial class PhysicsWorld
         var before = freshTests;
         var m = e.Timings.Begin();
         var r = OverlapSphereIntoCore(center, radius, mask, triggers, firstOnly);
-        e.Timings.End(slotOverlap, m);
-        e.Timings.Add(slotOverlapTests, freshTests - before);
-        e.Timings.End(e.Timings.Slot(10, e.Timings.Owner), m);
-        e.Timings.Add(e.Timings.Slot(13, e.Timings.Owner), freshTests - before);
+        EndQuery(e.Timings, m, slotOverlap, slotOverlapTests, FrameTimings.OverlapBy, FrameTimings.OverlapTestsBy, freshTests - before);
         return r;
     }
 
