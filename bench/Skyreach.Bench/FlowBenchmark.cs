@@ -13,7 +13,7 @@ namespace Skyreach.Bench;
 /// than 2 m/s, and why each of the others stands (at a red, queued behind one, giving way, blocked, pulling away).
 /// The figure at the minute is one moment of a chaotic system, so the share sampled each second over the 20 s before
 /// it, and the red stops of the 20 s before that, are printed beside it. FLOW_SEED runs one seed; FLOW_DETAIL lists
-/// the blocked cars.
+/// the blocked cars and those pulling away.
 /// </summary>
 public sealed class FlowBenchmark : IBenchmark
 {
@@ -141,7 +141,15 @@ public sealed class FlowBenchmark : IBenchmark
             }
             else if (car.Yielding || car.KeepingClear || car.GivingWay) giveWay++;
             else if (car.Following) queue++;
-            else if (car.AIAccel > 0f && !car.AIBrake) away++;
+            else if (car.AIAccel > 0f && !car.AIBrake)
+            {
+                away++;
+                if (Environment.GetEnvironmentVariable("FLOW_DETAIL") is not null)
+                {
+                    var p = car.transform.position;
+                    Console.WriteLine($"    away {car.name} at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) v {speed:0.00} yaw {car.transform.eulerAngles.Y:0} node {car.currentNode?.name}/{car.currentNode?.parent?.name} next {car.nextNode?.name} accel {car.AIAccel:0.00} steer {car.AISteer:0.00} gear {car.GetComponent<Skyreach.Vehicles.VehicleControl>()?.currentGear}");
+                }
+            }
             else other++;
         }
         Span<int> all = [cars, moving, red, queue, giveWay, blocked, away, other];

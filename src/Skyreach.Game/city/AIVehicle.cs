@@ -561,7 +561,7 @@ public sealed class AIVehicle : Behaviour, IReusable
         var nose = raycastPoint ?? transform;
         // The exit's node lies within reach of the stop line round a tight corner: it counts only from the mouth on.
         if (viaMouth && Vector3.Dot(nose.position - mouthPoint, mouthAlong) >= 0f) viaMouth = false;
-        if (nextNode is not null && !viaMouth && Vector3.DistanceSquared(nose.position, nextNode.position) < nextNodeDistance * nextNodeDistance)
+        if (nextNode is not null && !viaMouth && !HeldAtExit() && Vector3.DistanceSquared(nose.position, nextNode.position) < nextNodeDistance * nextNodeDistance)
         {
             // The path node it leaves is the one it came by, even for a car set down at a stop line that reaches the
             // junction in its first frame: else it could choose to turn straight back into its own arm.
@@ -676,6 +676,16 @@ public sealed class AIVehicle : Behaviour, IReusable
                 exit.Call(d, speed > 0.5f ? d / speed : float.PositiveInfinity);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the light at the exit the car stands on holds it. Checked before the junction beyond counts as reached:
+    /// a car set down at its stop line has its nose within reach of the junction's middle and would never read the light.
+    /// </summary>
+    private bool HeldAtExit()
+    {
+        var node = currentNode == lookedUp ? lookedUpNode : currentNode?.gameObject.GetComponent<Node>();
+        return node is not null && IsExit(node) && committedAt != node && node.trafficMode != TrafficMode.Go;
     }
 
     /// <summary>How many nodes on the car looks for the exit of its path.</summary>

@@ -91,6 +91,25 @@ public class TrafficDrivingTests
         Assert.True(car.raycastPoint.position.Z > stop.transform.position.Z);
     }
 
+    // Set down on the stop-line node itself, its nose already within reach of the junction's middle: the light still
+    // holds it.
+    [Fact]
+    public void A_car_set_down_at_a_red_stop_line_waits_there_and_goes_on_green()
+    {
+        var (f, road, stop) = Street();
+        using var _ = f;
+        stop.trafficMode = TrafficMode.Stop;
+        var car = TrafficCar(road, road.transform.childCount);
+        f.Host.StepSeconds(5f);
+        Assert.True(car.trafficStop);
+        Assert.True(Speed(car) < 0.2f, $"rolling at {Speed(car):F2} m/s");
+        Assert.InRange(car.raycastPoint!.position.Z, stop.transform.position.Z - 2f, stop.transform.position.Z + 4f);
+
+        stop.trafficMode = TrafficMode.Go;
+        f.Host.StepSeconds(4f);
+        Assert.True(car.raycastPoint.position.Z > stop.transform.position.Z + 6f);
+    }
+
     [Fact]
     public void A_car_behind_one_waiting_at_a_red_queues_without_touching_it()
     {
