@@ -692,7 +692,7 @@ public sealed class AIVehicle : Behaviour, IReusable
     private const int ExitLookNodes = 6;
 
     /// <summary>Whether a node is the exit of the path the car is on: where it obeys the light.</summary>
-    private bool IsExit(Node node) =>
+    internal bool IsExit(Node node) =>
         (node.nodeState == Node.NextPoint && myStatue == Node.PreviousPoint) ||
         (node.nodeState == Node.PreviousPoint && myStatue == Node.NextPoint);
 

@@ -4,6 +4,7 @@ using Skyreach.Platform.Core;
 using Skyreach.Platform.Navigation;
 using Skyreach.Platform.Physics;
 using Skyreach.Platform.Rendering;
+using Skyreach.Vehicles;
 
 namespace Skyreach.City;
 
@@ -35,6 +36,8 @@ public sealed class CreateAI : Behaviour
 
     /// <summary>A new car stands this high above the ground under its node.</summary>
     public const float GroundLift = 0.5f;
+    /// <summary>Metres per second a car is set down moving at: a little under every model's cruise.</summary>
+    public const float SetDownSpeed = 10f;
 
     /// <summary>
     /// How far the largest car reaches from the point it stands on, metres: the sight test covers the whole car, not
@@ -185,6 +188,8 @@ public sealed class CreateAI : Behaviour
             s = Rng.Range(-w, w) * 0.5f;
         }
         car.transform.position = car.transform.TransformPoint(new Vector3(s, 0f, 0f));
+        // Out of sight it joins the traffic at its pace; on a stop line it stands, to read the light first.
+        if (!ai.IsExit(CurrentNode)) car.GetComponent<VehicleControl>()?.SetRolling(SetDownSpeed);
     }
 
     /// <summary>Tries to create one person from the template on the walkable mesh round the spawner.</summary>

@@ -232,6 +232,27 @@ public sealed class VehicleControl : Behaviour, IDumpState, IReusable
         if (AIVScript is { vehicleStatus: VehicleStatus.AI } ai) ai.vehicleStatus = VehicleStatus.EmptyOn;
     }
 
+    /// <summary>
+    /// Sets the car moving forward at this many metres per second, wheels turning and in the gear the automatic
+    /// gearbox would have reached: a car set down out of sight joins the traffic at its pace instead of starting off.
+    /// </summary>
+    public void SetRolling(float metresPerSecond)
+    {
+        if (myBody is null) return;
+        myBody.velocity = transform.forward * metresPerSecond;
+        var wheelRpm = 0f;
+        foreach (var w in wheels)
+        {
+            w.collider.SetRolling(metresPerSecond);
+            wheelRpm = metresPerSecond / w.collider.radius * (60f / MathF.Tau);
+        }
+        speed = lastSpeed = metresPerSecond * SpeedUnits;
+        var s = carSetting;
+        currentGear = 1;
+        while (currentGear < s.gears.Length - 1 && wheelRpm * s.gears[currentGear] > s.shiftUpRPM) currentGear++;
+        motorRPM = wheelRpm * s.gears[currentGear];
+    }
+
     /// <summary>One gear up; nothing in the top gear or before the last shift's delay has run out.</summary>
     public void ShiftUp()
     {

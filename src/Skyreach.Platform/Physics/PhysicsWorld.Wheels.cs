@@ -63,6 +63,8 @@ internal sealed partial class PhysicsWorld
     {
         w.body = b;
         w.Clear();
+        w.spin = w.pendingSpin;
+        w.pendingSpin = 0f;
         w.wake = true;
         b.wheels.Add(w);
         if (b.wheels.Count > 1) return;

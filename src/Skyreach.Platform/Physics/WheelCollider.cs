@@ -58,6 +58,8 @@ public sealed class WheelCollider : Behaviour, IReusable
     internal WheelHit hit;
     internal int groundVersion;
     internal float restBrake;
+    // Spin asked for before the wheel was on its body, taken up when it is.
+    internal float pendingSpin;
 
     // Working values of the substep being solved.
     internal Vector3 rPoint, rApply, forward, sideways, normal;
@@ -183,6 +185,17 @@ public sealed class WheelCollider : Behaviour, IReusable
         return true;
     }
 
+    /// <summary>
+    /// Turns the wheel as it would roll at this ground speed, metres per second forward: for a car set down already
+    /// moving, so its tyres do not spin up against the road (and skid) in its first steps.
+    /// </summary>
+    public void SetRolling(float metresPerSecond)
+    {
+        var s = metresPerSecond / radius;
+        if (body is not null) spin = s;
+        else pendingSpin = s;
+    }
+
     /// <summary>The wheel centre where the suspension holds it, and its rotation with steering and spin.</summary>
     public void GetWorldPose(out Vector3 pos, out Quaternion quat)
     {
@@ -196,7 +209,7 @@ public sealed class WheelCollider : Behaviour, IReusable
 
     void IReusable.OnReuse()
     {
-        spin = spinAngle = 0f;
+        spin = spinAngle = pendingSpin = 0f;
         grounded = false;
         compression = 0f;
         hit = default;

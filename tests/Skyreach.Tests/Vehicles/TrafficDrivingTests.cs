@@ -110,6 +110,43 @@ public class TrafficDrivingTests
         Assert.True(car.raycastPoint.position.Z > stop.transform.position.Z + 6f);
     }
 
+    // The spawner sets a car down out of sight already moving with the traffic, wheels turning with the road, so it
+    // neither starts off from a stand nor skids; on a stop line it stands, to read the light.
+    [Theory]
+    [InlineData(12, true)]
+    [InlineData(24, false)]
+    public void A_car_set_down_by_the_spawner_rolls_at_the_traffic_pace_except_on_a_stop_line(int node, bool rolls)
+    {
+        var (f, road, stop) = Street();
+        using var _ = f;
+        stop.trafficMode = TrafficMode.Stop;
+        f.Controller.vehiclesTemplates = [CarTemplates.TrafficTemplate(CarModelDefinition.Saloon)];
+        f.Controller.maxCars = 25;
+        var spawner = new GameObject("Spawner").AddComponent<CreateAI>();
+        spawner.createVehicles = spawner.createHumans = false;
+        f.Host.Step();
+        var at = RoadFixture.NodeAt(road, node);
+        // Near enough above it that the new car is not let go again for distance.
+        f.Viewpoint.transform.position = at.transform.position + new Vector3(0f, 80f, 0f);
+        spawner.InstantiateVehicle(at);
+        var car = spawner.LastVehicle!.GetComponent<AIVehicle>()!;
+        var slowest = float.PositiveInfinity;
+        var slip = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            f.Host.Step();
+            slowest = MathF.Min(slowest, Speed(car));
+            foreach (var w in car.GetComponentsInChildren<WheelCollider>())
+                if (w.GetGroundHit(out var hit)) slip = MathF.Max(slip, MathF.Abs(hit.forwardSlip));
+        }
+        if (rolls)
+        {
+            Assert.True(slowest > 8.5f, $"slowed to {slowest:F2} m/s");
+            Assert.True(slip < 0.2f, $"forward slip {slip:F2}");
+        }
+        else Assert.True(Speed(car) < 0.5f, $"rolling at {Speed(car):F2} m/s on its stop line");
+    }
+
     [Fact]
     public void A_car_behind_one_waiting_at_a_red_queues_without_touching_it()
     {
