@@ -24,6 +24,8 @@ public static class SceneDump
         foreach (var go in engine.AllObjects)
         {
             if (go.destroyed || !go.scene.isLoaded || DescribedByAncestor(go)) continue;
+            // A copy resting in the pool is out of the world until it is used again.
+            if (go.GetComponent<PooledObject>() is { resting: true }) continue;
             WriteObject(w, go);
         }
         w.WriteEndArray();

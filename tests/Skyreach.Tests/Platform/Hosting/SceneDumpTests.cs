@@ -39,6 +39,30 @@ public class SceneDumpTests
     private static JsonElement Entry(List<JsonElement> objects, string path) =>
         objects.Single(o => o.GetProperty("path").GetString() == path);
 
+    // A copy resting in the pool is out of the world: the dump leaves it out until it is handed out again, while a
+    // switched-off object of the scene is still listed, as switched off.
+    [Fact]
+    public void A_copy_resting_in_the_pool_is_left_out_until_it_is_used_again()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var template = host.Engine.CreateTemplate("Shot");
+        template.AddComponent<SphereCollider>().radius = 0.1f;
+        var pool = ObjectPool.Current;
+        var copy = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        copy.name = "Shot";
+        new GameObject("Off").SetActive(false);
+        Assert.Single(Dump(host, out _), o => o.GetProperty("path").GetString() == "Shot");
+
+        pool.Release(copy);
+        host.Step();
+        var objects = Dump(host, out _);
+        Assert.DoesNotContain(objects, o => o.GetProperty("path").GetString() == "Shot");
+        Assert.False(Entry(objects, "Off").GetProperty("active").GetBoolean());
+
+        Assert.Same(copy, pool.Spawn(template, Vector3.One, Quaternion.Identity));
+        Assert.Single(Dump(host, out _), o => o.GetProperty("path").GetString() == "Shot");
+    }
+
     [Fact]
     public void An_object_with_solid_colliders_gives_the_world_box_around_them()
     {
