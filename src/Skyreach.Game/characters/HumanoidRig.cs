@@ -109,7 +109,6 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig, IReusable
     /// <summary>Dresses the character in another look (a new body mesh of its own; its template keeps the old one).</summary>
     public void ApplyLook(CharacterLook next)
     {
-        ArgumentNullException.ThrowIfNull(next);
         next.Validate();
         look = next;
         if (isBuilt) Dress();
@@ -118,7 +117,6 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig, IReusable
     /// <summary>Dresses the character in a look whose meshes are already made (a look another person wore).</summary>
     internal void ApplyLook(CharacterLook next, Mesh near, Mesh far)
     {
-        ArgumentNullException.ThrowIfNull(next);
         look = next;
         if (!isBuilt || !body.IsAlive()) return;
         body.sharedMesh = near;

@@ -93,7 +93,7 @@ public class CharacterLookTests
         {
             Assert.Equal(ShirtStyle.Uniform, o.Shirt.Style);
             Assert.Equal(ChestMark.Badge, o.Shirt.Mark);
-            Assert.Equal(HeadwearStyle.PeakedCap, o.Headwear!.Style);
+            Assert.Equal(HeadwearStyle.PeakedCap, o.Headwear!.Value.Style);
             Assert.NotNull(o.Legwear.Belt);
             Assert.Equal(LegwearStyle.Trousers, o.Legwear.Style);
             Assert.Null(o.Jacket);
@@ -110,10 +110,10 @@ public class CharacterLookTests
         Assert.NotEqual(hero.Shirt.Color, hero.Shirt.Trim);
         Assert.NotEqual(hero.Shirt.Color, hero.Legwear.Color);
         Assert.Equal(LegwearStyle.Suit, hero.Legwear.Style);
-        Assert.True(hero.Gloves!.Gauntlets);
+        Assert.True(hero.Gloves!.Value.Gauntlets);
         Assert.Equal(ShoeStyle.HighBoots, hero.Shoes.Style);
-        Assert.Equal(HeadwearStyle.Cowl, hero.Headwear!.Style);
-        Assert.Same(hero, CharacterLooks.Draw(LookKind.Hero, new RandomSource(1)));
+        Assert.Equal(HeadwearStyle.Cowl, hero.Headwear!.Value.Style);
+        Assert.Equal(hero, CharacterLooks.Draw(LookKind.Hero, new RandomSource(1)));
     }
 
     public static TheoryData<string, Func<CharacterLook, CharacterLook>> OutOfRange => new()
