@@ -30,6 +30,27 @@ public class CharacterLookTests
         Assert.True(first.Distinct().Count() > 25, "looks repeat");
     }
 
+    [Theory]
+    [InlineData(LookKind.Civilian)]
+    [InlineData(LookKind.Thug)]
+    [InlineData(LookKind.Officer)]
+    public void Drawing_a_look_allocates_nothing_for_a_pooled_person_draws_one_at_every_reuse(LookKind kind)
+    {
+        var random = new RandomSource(5);
+        var looks = new CharacterLook[64];
+        for (var i = 0; i < looks.Length; i++) looks[i] = CharacterLooks.Draw(kind, random);
+
+        var allocated = Allocations.Quietest(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < looks.Length; i++) looks[i] = CharacterLooks.Draw(kind, random);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.True(looks.Distinct().Count() > 50, "looks repeat");
+    }
+
     [Fact]
     public void People_placed_by_the_engine_s_seed_look_the_same_on_every_run_of_that_seed()
     {
