@@ -69,6 +69,20 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig, IReusable
     private static readonly HumanBodyBones[] TwoHandedHold =
         [Spine, Chest, Head, LeftUpperArm, LeftLowerArm, LeftHand, RightUpperArm, RightLowerArm, RightHand];
 
+    // A pooled person's look is matched by value against those it wore: comparing one look that has every piece, as
+    // the first rig is made, has the runtime make its comparers for them then, not during some later reuse.
+    static HumanoidRig()
+    {
+        var hero = CharacterLooks.Hero;
+        var full = hero with
+        {
+            Glasses = new GlassesPiece(GlassesStyle.Frames, hero.Shirt.Color, hero.Shirt.Trim),
+            Jacket = new JacketPiece(JacketStyle.Casual, hero.Shirt.Color),
+            Shirt = hero.Shirt with { Tie = hero.Shirt.Trim },
+        };
+        _ = full == full with { };
+    }
+
     /// <summary>Whether the bone objects exist.</summary>
     public bool isBuilt => bones.Length == RigPose.BoneCount && bones[(int)Hips].IsAlive();
 
