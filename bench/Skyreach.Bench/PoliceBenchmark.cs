@@ -12,8 +12,10 @@ namespace Skyreach.Bench;
 /// <summary>
 /// The city at five stars, headless: its traffic and people as loaded, the whole police force of the top level sent
 /// after a hero who cannot die and stands his ground. Reports the frame cost as a fraction of a 90 Hz frame, the
-/// police in the scene, and the bytes a frame allocates once warm; frames near a creation or removal (a unit, a shot,
-/// a body) are counted apart, and frames in which the pool built a fresh copy (with the second after) apart from those.
+/// police in the scene, and the bytes a frame allocates once warm: every frame but those in which the pool built a fresh
+/// copy (with the second after), which are counted apart. Of the warm frames, those near a creation or removal (a unit,
+/// a shot, a body) are reported on their own too, and so are the quiet rest: with shots flying nearly every frame is
+/// near one, so the quiet frames alone would say little.
 /// </summary>
 public sealed class PoliceBenchmark : IBenchmark
 {
@@ -84,8 +86,9 @@ public sealed class PoliceBenchmark : IBenchmark
         report.Add("police.people", Object.FindObjectsOfType<NPCHealthManager>().Length);
         report.Add("police.traffic", Object.FindObjectsOfType<AIVehicle>().Length);
         report.Add("police.frame_fraction", blocks[Blocks / 2] / BudgetMs);
+        report.Add("police.alloc_bytes_per_frame", quietFrames + busyFrames == 0 ? 0 : (double)(quietBytes + busyBytes) / (quietFrames + busyFrames));
         report.Add("police.quiet_frames", quietFrames);
-        report.Add("police.alloc_bytes_per_frame", quietFrames == 0 ? 0 : (double)quietBytes / quietFrames);
+        report.Add("police.alloc_bytes_per_quiet_frame", quietFrames == 0 ? 0 : (double)quietBytes / quietFrames);
         report.Add("police.busy_frames", busyFrames);
         report.Add("police.alloc_bytes_per_busy_frame", busyFrames == 0 ? 0 : (double)busyBytes / busyFrames);
         report.Add("police.fresh_copies", freshCopies);

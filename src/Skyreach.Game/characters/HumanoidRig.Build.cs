@@ -83,7 +83,7 @@ public sealed partial class HumanoidRig
     public void Build(CharacterLook? dressIn = null)
     {
         if (isBuilt) return;
-        if (dressIn is not null) look = dressIn;
+        if (dressIn is { } given) look = given;
         bones = new Transform?[RigPose.BoneCount];
         foreach (var s in Plan)
         {
@@ -116,7 +116,7 @@ public sealed partial class HumanoidRig
         // A look worn before (a pooled person's other clothes) has its meshes already.
         var kept = -1;
         for (var i = 0; i < wardrobe.Length; i++)
-            if (ReferenceEquals(wardrobe[i].look, look)) kept = i;
+            if (wardrobe[i].look == look) kept = i;
         if (kept >= 0)
         {
             body.sharedMesh = wardrobe[kept].near;

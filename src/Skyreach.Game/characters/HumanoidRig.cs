@@ -69,6 +69,20 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig, IReusable
     private static readonly HumanBodyBones[] TwoHandedHold =
         [Spine, Chest, Head, LeftUpperArm, LeftLowerArm, LeftHand, RightUpperArm, RightLowerArm, RightHand];
 
+    // A pooled person's look is matched by value against those it wore: comparing one look that has every piece, as
+    // the first rig is made, has the runtime make its comparers for them then, not during some later reuse.
+    static HumanoidRig()
+    {
+        var hero = CharacterLooks.Hero;
+        var full = hero with
+        {
+            Glasses = new GlassesPiece(GlassesStyle.Frames, hero.Shirt.Color, hero.Shirt.Trim),
+            Jacket = new JacketPiece(JacketStyle.Casual, hero.Shirt.Color),
+            Shirt = hero.Shirt with { Tie = hero.Shirt.Trim },
+        };
+        _ = full == full with { };
+    }
+
     /// <summary>Whether the bone objects exist.</summary>
     public bool isBuilt => bones.Length == RigPose.BoneCount && bones[(int)Hips].IsAlive();
 
@@ -109,7 +123,6 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig, IReusable
     /// <summary>Dresses the character in another look (a new body mesh of its own; its template keeps the old one).</summary>
     public void ApplyLook(CharacterLook next)
     {
-        ArgumentNullException.ThrowIfNull(next);
         next.Validate();
         look = next;
         if (isBuilt) Dress();
@@ -118,7 +131,6 @@ public sealed partial class HumanoidRig : Behaviour, IAnimatorRig, IReusable
     /// <summary>Dresses the character in a look whose meshes are already made (a look another person wore).</summary>
     internal void ApplyLook(CharacterLook next, Mesh near, Mesh far)
     {
-        ArgumentNullException.ThrowIfNull(next);
         look = next;
         if (!isBuilt || !body.IsAlive()) return;
         body.sharedMesh = near;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Text.Json;
 using Skyreach.Platform;
@@ -59,9 +58,11 @@ public sealed class CopVehicleAI : Behaviour, IDumpState, IReusable
     private float replanWait;
     private readonly List<Transform> replan = new();
 
-    private static readonly WaitForSeconds stopWait = new(StopWait);
-    private static readonly WaitForSeconds doorWait = new(DoorWait);
-    private static readonly WaitForSeconds hostileWait = new(HostileWait);
+    // The arrival's steps, timed in LateUpdate rather than by a routine, which a car stopping would make anew each time.
+    private ArrivalStep arrival;
+    private float arrivalDue;
+
+    private enum ArrivalStep { None, Braking, Door, Hostile }
 
     internal bool Stopping => stopCheck;
     internal Transform? FirstNode => firstNode;
@@ -72,6 +73,7 @@ public sealed class CopVehicleAI : Behaviour, IDumpState, IReusable
         nodes.Clear();
         replan.Clear();
         stopCheck = false;
+        arrival = ArrivalStep.None;
         firstNode = null;
         replanWait = 0f;
         if (aiVehicle?.horn is { } siren) siren.Stop();
@@ -121,22 +123,39 @@ public sealed class CopVehicleAI : Behaviour, IDumpState, IReusable
         }
         // Held for good: the car stays where it stopped, steered aside.
         aiVehicle.forceBrake = true;
-        if (!stopCheck) StartCoroutine(Stop());
+        if (!stopCheck) Stop();
     }
 
     /// <summary>The arrival: a pause, the officer out of the car, a pause, then he attacks.</summary>
-    public IEnumerator Stop()
+    public void Stop()
     {
         stopCheck = true;
-        yield return stopWait;
-        // A motorbike has no door to wait for: its rider turns once the pauses are over, still astride.
-        if (carComponents is not null)
+        arrival = ArrivalStep.Braking;
+        arrivalDue = Time.time + StopWait;
+    }
+
+    // After the frame's updates and routines, where a routine waiting out the same pauses would go on.
+    public override void LateUpdate()
+    {
+        if (arrival == ArrivalStep.None || Time.time < arrivalDue) return;
+        switch (arrival)
         {
-            yield return doorWait;
-            if (driver.IsAlive() && driver.GetComponent<DriveVehicle>() is { } seat) seat.drive = carComponents.driving;
+            // A motorbike has no door to wait for: its rider turns once the pauses are over, still astride.
+            case ArrivalStep.Braking when carComponents is not null:
+                arrival = ArrivalStep.Door;
+                arrivalDue = Time.time + DoorWait;
+                return;
+            case ArrivalStep.Door:
+                if (driver.IsAlive() && driver.GetComponent<DriveVehicle>() is { } seat && carComponents is not null)
+                    seat.drive = carComponents.driving;
+                break;
+            case ArrivalStep.Hostile:
+                arrival = ArrivalStep.None;
+                if (aiBehaviour.IsAlive()) aiBehaviour.agentCurrentState = AgentState.Insane;
+                return;
         }
-        yield return hostileWait;
-        if (aiBehaviour.IsAlive()) aiBehaviour.agentCurrentState = AgentState.Insane;
+        arrival = ArrivalStep.Hostile;
+        arrivalDue = Time.time + HostileWait;
     }
 
     /// <summary>

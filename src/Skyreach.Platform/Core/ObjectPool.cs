@@ -14,6 +14,7 @@ public sealed class ObjectPool : IFrameSystem, ISceneReset
     private readonly Dictionary<GameObject, Stack<GameObject>> resting = new();
     private readonly List<PendingRelease> pending = new();
     private readonly Dictionary<GameObject, int> limits = new();
+    private readonly Dictionary<GameObject, int> made = new();
 
     private readonly record struct PendingRelease(PooledObject Copy, int Generation, float Due);
 
@@ -80,14 +81,20 @@ public sealed class ObjectPool : IFrameSystem, ISceneReset
                 return copy;
             }
         FreshCopies++;
-        var made = Object.Instantiate(template, position, rotation, parent);
-        var pooled = made.AddComponent<PooledObject>();
+        // Room for the new copy is made with it, so its rest and its release, however much later, grow nothing.
+        var copies = made.TryGetValue(template, out var n) ? n + 1 : 1;
+        made[template] = copies;
+        if (stack is null) resting[template] = stack = new Stack<GameObject>();
+        stack.EnsureCapacity(limits.TryGetValue(template, out var limit) ? Math.Min(copies, limit) : copies);
+        pending.EnsureCapacity((int)Math.Min(FreshCopies, int.MaxValue));
+        var fresh = Object.Instantiate(template, position, rotation, parent);
+        var pooled = fresh.AddComponent<PooledObject>();
         pooled.template = template;
         pooled.generation = 1;
-        pooled.bodies = made.GetComponentsInChildren<Rigidbody>(true);
-        pooled.colliders = made.GetComponentsInChildren<Collider>(true);
-        pooled.reusables = made.GetComponentsInChildren<IReusable>(true);
-        return made;
+        pooled.bodies = fresh.GetComponentsInChildren<Rigidbody>(true);
+        pooled.colliders = fresh.GetComponentsInChildren<Collider>(true);
+        pooled.reusables = fresh.GetComponentsInChildren<IReusable>(true);
+        return fresh;
     }
 
     /// <summary>
@@ -144,5 +151,6 @@ public sealed class ObjectPool : IFrameSystem, ISceneReset
         // The copies went with the scene.
         resting.Clear();
         pending.Clear();
+        made.Clear();
     }
 }

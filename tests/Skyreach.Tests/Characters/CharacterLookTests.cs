@@ -30,6 +30,27 @@ public class CharacterLookTests
         Assert.True(first.Distinct().Count() > 25, "looks repeat");
     }
 
+    [Theory]
+    [InlineData(LookKind.Civilian)]
+    [InlineData(LookKind.Thug)]
+    [InlineData(LookKind.Officer)]
+    public void Drawing_a_look_allocates_nothing_for_a_pooled_person_draws_one_at_every_reuse(LookKind kind)
+    {
+        var random = new RandomSource(5);
+        var looks = new CharacterLook[64];
+        for (var i = 0; i < looks.Length; i++) looks[i] = CharacterLooks.Draw(kind, random);
+
+        var allocated = Allocations.Quietest(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < looks.Length; i++) looks[i] = CharacterLooks.Draw(kind, random);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.True(looks.Distinct().Count() > 50, "looks repeat");
+    }
+
     [Fact]
     public void People_placed_by_the_engine_s_seed_look_the_same_on_every_run_of_that_seed()
     {
@@ -93,7 +114,7 @@ public class CharacterLookTests
         {
             Assert.Equal(ShirtStyle.Uniform, o.Shirt.Style);
             Assert.Equal(ChestMark.Badge, o.Shirt.Mark);
-            Assert.Equal(HeadwearStyle.PeakedCap, o.Headwear!.Style);
+            Assert.Equal(HeadwearStyle.PeakedCap, o.Headwear!.Value.Style);
             Assert.NotNull(o.Legwear.Belt);
             Assert.Equal(LegwearStyle.Trousers, o.Legwear.Style);
             Assert.Null(o.Jacket);
@@ -110,10 +131,10 @@ public class CharacterLookTests
         Assert.NotEqual(hero.Shirt.Color, hero.Shirt.Trim);
         Assert.NotEqual(hero.Shirt.Color, hero.Legwear.Color);
         Assert.Equal(LegwearStyle.Suit, hero.Legwear.Style);
-        Assert.True(hero.Gloves!.Gauntlets);
+        Assert.True(hero.Gloves!.Value.Gauntlets);
         Assert.Equal(ShoeStyle.HighBoots, hero.Shoes.Style);
-        Assert.Equal(HeadwearStyle.Cowl, hero.Headwear!.Style);
-        Assert.Same(hero, CharacterLooks.Draw(LookKind.Hero, new RandomSource(1)));
+        Assert.Equal(HeadwearStyle.Cowl, hero.Headwear!.Value.Style);
+        Assert.Equal(hero, CharacterLooks.Draw(LookKind.Hero, new RandomSource(1)));
     }
 
     public static TheoryData<string, Func<CharacterLook, CharacterLook>> OutOfRange => new()

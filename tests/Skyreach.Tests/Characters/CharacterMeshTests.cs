@@ -199,7 +199,7 @@ public class CharacterMeshTests
     {
         var hero = CharacterMesh.Build(CharacterLooks.Hero);
         var look = CharacterLooks.Hero;
-        foreach (var c in new[] { look.Shirt.Color, look.Shirt.Trim, look.Legwear.Color, look.Gloves!.Color, look.Headwear!.Trim, look.Body.Skin })
+        foreach (var c in new[] { look.Shirt.Color, look.Shirt.Trim, look.Legwear.Color, look.Gloves!.Value.Color, look.Headwear!.Value.Trim, look.Body.Skin })
             Assert.Contains(c, hero.colors);
         // The cowl hides the face but for the mouth and chin: no eyes under it.
         Assert.DoesNotContain(new Color(0.93f, 0.92f, 0.88f), hero.colors);

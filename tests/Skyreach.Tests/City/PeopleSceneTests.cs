@@ -57,12 +57,12 @@ public class PeopleSceneTests
         foreach (var g in gunmen)
         {
             var look = g.GetComponent<HumanoidRig>()!.look;
-            Assert.NotSame(template, look);
+            Assert.NotEqual(template, look);
             // A thug wears a hoodie, or a leather jacket over a T-shirt.
             Assert.True(look.Shirt.Style == ShirtStyle.Hoodie ? look.Jacket is null
                 : look.Shirt.Style == ShirtStyle.TShirt && look.Jacket?.Style == JacketStyle.Leather, $"{look} is no thug's look");
         }
-        Assert.Same(CharacterLooks.Plain, plain.GetComponent<HumanoidRig>()!.look);
+        Assert.Equal(CharacterLooks.Plain, plain.GetComponent<HumanoidRig>()!.look);
     }
 
     [Fact]

@@ -145,7 +145,7 @@ public class PolicePoolTests
         Assert.True(officer.GetComponent<DriveVehicle>()!.Seated);
         car.GetComponent<AIVehicle>()!.forceBrake = true;
         chase.nodes.Add(f.Viewpoint.transform);
-        if (stopping) chase.StartCoroutine(chase.Stop());
+        if (stopping) chase.Stop();
         officer.GetComponent<NPCHealthManager>()!.health -= 40f;
         f.Host.StepSeconds(0.5f);
         Assert.Equal(stopping, chase.Stopping);

@@ -5,6 +5,7 @@ using Skyreach.Content.Templates;
 using Skyreach.Platform;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Physics;
+using Skyreach.Tests.TestSupport;
 using Skyreach.Vehicles;
 
 namespace Skyreach.Tests.City;
@@ -161,6 +162,37 @@ public class PopulationPoolTests
         f.Host.Step(3);
         Assert.True(mind.IsArmed);
         Assert.Same(thugs, person.GetComponent<Skyreach.Characters.HumanoidRig>()!.Body!.sharedMesh);
+    }
+
+    [Fact]
+    public void A_person_back_from_the_pool_in_clothes_it_has_worn_comes_back_and_starts_allocating_nothing()
+    {
+        using var f = new PeopleFixture();
+        var template = PersonTemplate.Build(PeopleFixture.Kind(aggressive: false));
+        var pool = ObjectPool.Current;
+        var person = pool.Spawn(template, new Vector3(-10f, 0f, 0f), Quaternion.Identity);
+        f.Host.Step(3);
+        // A few lives first: each kind of look it can wear has been worn, each comparison made once.
+        for (var i = 0; i < 3; i++)
+        {
+            LetGo(f);
+            pool.Spawn(template, new Vector3(-10f, 0f, 0f), Quaternion.Identity);
+            f.Host.Step(3);
+        }
+
+        var allocated = Allocations.Quietest(() =>
+        {
+            LetGo(f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var again = pool.Spawn(template, new Vector3(-10f, 0f, 0f), Quaternion.Identity);
+            f.Host.Step(3);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Same(person, again);
+            return bytes;
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.True(person.GetComponent<PersonLook>()!.dressed);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public static partial class CharacterMesh
     {
         b.OnBone(HumanBodyBones.Neck);
         var k = MathF.Sqrt(look.Body.Build);
-        var colour = Masked(look) ? look.Headwear!.Color : look.Body.Skin;
+        var colour = Masked(look) ? look.Headwear!.Value.Color : look.Body.Skin;
         Ring[] rings =
         [
             new(new Vector3(0f, -0.05f, -0.006f), 0.05f * k, 0.046f * k, 0.05f * k, colour),
@@ -77,7 +77,7 @@ public static partial class CharacterMesh
         var masked = Masked(look);
         b.Shell(SkullCentre, Skull, _ => skin, 20, 14);
 
-        Nose(b, masked ? look.Headwear!.Color : Shade(skin, 0.97f));
+        Nose(b, masked ? look.Headwear!.Value.Color : Shade(skin, 0.97f));
         Mouth(b, skin);
         if (!masked)
         {

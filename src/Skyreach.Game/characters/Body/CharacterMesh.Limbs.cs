@@ -69,7 +69,7 @@ public static partial class CharacterMesh
         b.OnBone(upper);
         var upperScale = k * shoulder;
         if (jacket is not null)
-            b.Loft(Profile(UpperArmRows, 0f, -UpperArmLength, upperScale, jacket.Color, 0.017f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Shoulder, Cap.Ball);
+            b.Loft(Profile(UpperArmRows, 0f, -UpperArmLength, upperScale, jacket.Value.Color, 0.017f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Shoulder, Cap.Ball);
         else if (LongSleeves(shirt.Style))
             b.Loft(Profile(UpperArmRows, 0f, -UpperArmLength, upperScale, shirt.Color, suit ? 0.003f : 0.008f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Shoulder, Cap.Ball);
         else
@@ -84,7 +84,7 @@ public static partial class CharacterMesh
         var wrist = -0.232f;
         if (jacket is not null)
         {
-            b.Loft(Profile(LowerArmRows, 0f, -0.21f, k, jacket.Color, 0.016f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Cap.Ball, Cap.Flat);
+            b.Loft(Profile(LowerArmRows, 0f, -0.21f, k, jacket.Value.Color, 0.016f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Cap.Ball, Cap.Flat);
             b.Loft(Profile(LowerArmRows, -0.17f, wrist, k, shirt.Color, 0.008f), Vector3.UnitX, Vector3.UnitZ, LimbSegments, Cap.Flat, Cap.Flat);
         }
         else if (LongSleeves(shirt.Style))
@@ -105,7 +105,7 @@ public static partial class CharacterMesh
         }
         if (gloves is { Gauntlets: true })
         {
-            var cuff = Profile(LowerArmRows, -0.12f, -0.245f, k, gloves.Color, 0.01f);
+            var cuff = Profile(LowerArmRows, -0.12f, -0.245f, k, gloves.Value.Color, 0.01f);
             cuff[0] = cuff[0].Grown(0.009f);
             b.Loft(cuff, Vector3.UnitX, Vector3.UnitZ, LimbSegments, Cap.Flat, Cap.Flat);
         }

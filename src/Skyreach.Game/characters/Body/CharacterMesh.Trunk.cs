@@ -161,7 +161,7 @@ public static partial class CharacterMesh
             b.OnRoot(TrunkWeight);
         }
 
-        if (shirt.Tie is { } tie && (look.Jacket is null || look.Jacket.Style == JacketStyle.Blazer))
+        if (shirt.Tie is { } tie && (look.Jacket is null || look.Jacket.Value.Style == JacketStyle.Blazer))
         {
             var outer = look.Jacket is null ? grow : JacketGrow;
             var bottom = look.Jacket is null ? 1.07f : 1.2f;

@@ -7,7 +7,7 @@ namespace Skyreach.Characters;
 /// build widens the trunk and limbs (1 = average); shoulders widen the chest and shoulders alone; figure moves from a
 /// straight trunk (0) to a narrow waist, wider hips and a bust (1); head size scales the head.
 /// </summary>
-public sealed record BodyShape(float Height, float Build, float Shoulders, float Figure, float HeadSize, Color Skin)
+public readonly record struct BodyShape(float Height, float Build, float Shoulders, float Figure, float HeadSize, Color Skin)
 {
     public const float MinHeight = 1.6f, MaxHeight = 1.95f;
     public const float MinBuild = 0.8f, MaxBuild = 1.3f;

@@ -5,10 +5,15 @@ namespace Skyreach.Characters;
 /// <summary>
 /// How a character looks: the body and one piece per category of clothing (no piece where a category is empty).
 /// Immutable and compared by value, so a shop can swap one category with <c>look with { Jacket = … }</c> and equal
-/// looks are known to draw the same.
+/// looks are known to draw the same. A value, pieces and all: a pooled person draws a new look at every reuse, and
+/// drawing one allocates nothing.
 /// </summary>
-public sealed record CharacterLook
+public readonly record struct CharacterLook
 {
+    public CharacterLook()
+    {
+    }
+
     public required BodyShape Body { get; init; }
     public HairPiece Hair { get; init; } = HairPiece.Bald;
     public HeadwearPiece? Headwear { get; init; }

@@ -2,4 +2,4 @@ using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Characters;
 
-public sealed record GlassesPiece(GlassesStyle Style, Color Frame, Color Lens);
+public readonly record struct GlassesPiece(GlassesStyle Style, Color Frame, Color Lens);

@@ -3,4 +3,4 @@ using Skyreach.Platform.Rendering;
 namespace Skyreach.Characters;
 
 /// <summary>A jacket over the shirt, worn open (the shirt shows down the front) or done up to the collar bone.</summary>
-public sealed record JacketPiece(JacketStyle Style, Color Color, bool Open = true);
+public readonly record struct JacketPiece(JacketStyle Style, Color Color, bool Open = true);

@@ -3,4 +3,4 @@ using Skyreach.Platform.Rendering;
 namespace Skyreach.Characters;
 
 /// <summary>Trousers, shorts or a skirt, with an optional belt.</summary>
-public sealed record LegwearPiece(LegwearStyle Style, Color Color, Color? Belt = null);
+public readonly record struct LegwearPiece(LegwearStyle Style, Color Color, Color? Belt = null);

@@ -2,4 +2,4 @@ using Skyreach.Platform.Rendering;
 
 namespace Skyreach.Characters;
 
-public sealed record ShoesPiece(ShoeStyle Style, Color Color, Color Sole);
+public readonly record struct ShoesPiece(ShoeStyle Style, Color Color, Color Sole);

@@ -84,6 +84,8 @@ public sealed class Gun : Behaviour, IReusable
     private int magGiven, reserveGiven;
     private float counterGiven;
     private bool given;
+    // Seconds since the last dry click: a held trigger on an empty gun clicks at the fire rate, not every frame.
+    private float sinceClick = float.PositiveInfinity;
 
     public override void Awake()
     {
@@ -100,6 +102,7 @@ public sealed class Gun : Behaviour, IReusable
         bulletsInCurrentMag = magGiven;
         totalBullets = reserveGiven;
         fireCounter = counterGiven;
+        sinceClick = float.PositiveInfinity;
         fire = false;
         isReloading = false;
         reloadAsked = false;
@@ -128,6 +131,7 @@ public sealed class Gun : Behaviour, IReusable
         if (aimTowardsPlayer) CorrectAiming();
         UpdateInputs();
         if (fireCounter < fireRate) fireCounter += Time.deltaTime;
+        if (sinceClick < fireRate) sinceClick += Time.deltaTime;
 
         if (fire)
         {
@@ -139,7 +143,7 @@ public sealed class Gun : Behaviour, IReusable
                 return;
             }
             if (bulletsInCurrentMag >= 1) FinalizeFire();
-            else if (dryFireClip is not null && audioSource.IsAlive()) audioSource.PlayOneShot(dryFireClip);
+            else DryFire();
         }
 
         if (isReloading) isReloading = false;
@@ -179,6 +183,16 @@ public sealed class Gun : Behaviour, IReusable
                 child.transform.SetParent(null);
             }
         }
+    }
+
+    // A pull of a semi-automatic's trigger clicks each time; a held one clicks at the fire rate.
+    private void DryFire()
+    {
+        if (dryFireClip is null || !audioSource.IsAlive()) return;
+        var held = autoFire || shootingMode != ShootingMode.Semi;
+        if (held && sinceClick < fireRate) return;
+        sinceClick = 0f;
+        audioSource.PlayOneShot(dryFireClip);
     }
 
     public void UpdateInputs()

@@ -63,6 +63,8 @@ public sealed class WeaponManager : Behaviour, IReusable
     {
         startIndicesGiven = [.. startWeaponIndices];
         selectGiven = setectRandomWeaponOnStart;
+        // Room for a drawn start weapon: a pooled carrier drawn armed only in a later life grows nothing then.
+        startWeaponIndices.EnsureCapacity(startIndicesGiven.Length + 1);
     }
 
     void IReusable.OnReuse()
@@ -101,6 +103,7 @@ public sealed class WeaponManager : Behaviour, IReusable
                 if (IsBareHands(child)) equippedWeapons.Add(child);
             }
         }
+        equippedWeapons.EnsureCapacity(totalWeapons.Count);
         // Needs a gun besides the bare hands to choose from.
         if (setectRandomWeaponOnStart && totalWeapons.Count >= 2) startWeaponIndices.Add(Rng.Range(1, totalWeapons.Count));
         foreach (var i in startWeaponIndices)

@@ -203,6 +203,27 @@ public sealed class GunTests
     }
 
     [Fact]
+    public void An_empty_automatic_held_down_clicks_at_its_fire_rate_not_every_frame()
+    {
+        using var f = new WeaponFixture(start: [1, 2]);
+        var gun = f.GunOf("Rifle");
+        gun.bulletsInCurrentMag = 0;
+        gun.totalBullets = 0;
+        gun.fireRate = 0.25f;
+        f.Manager.index = 2;
+        gun.gameObject.SetActive(true);
+        f.Host.StepSeconds(0.5f);
+
+        f.Host.Press(WeaponFixture.FireButton);
+        f.Host.StepSeconds(1.1f);
+        f.Host.Release(WeaponFixture.FireButton);
+
+        // At once, then every quarter second: 0, 0.25, 0.5, 0.75 and 1 s.
+        Assert.InRange(f.Audio.Played.Count(c => c == WeaponFixture.Click), 4, 5);
+        Assert.Equal(0, f.LiveBullets);
+    }
+
+    [Fact]
     public void A_fire_press_in_the_frame_the_reload_is_flagged_is_swallowed()
     {
         using var f = Holding("Pistol", mag: 0, reserve: 30);

@@ -83,7 +83,7 @@ public static class PersonTemplate
             Assemble(go, definition);
             go.SetActive(true);
         }
-        if (look is not null && go.GetComponent<PersonLook>() is { } dress) dress.Wear(look);
+        if (look is { } given && go.GetComponent<PersonLook>() is { } dress) dress.Wear(given);
         return go;
     }
 
