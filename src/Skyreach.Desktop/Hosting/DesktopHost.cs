@@ -232,6 +232,7 @@ public sealed unsafe class DesktopHost
         var last = 0.0;
         var first = true;
         var pool = engine.Service<ObjectPool>();
+        RaylibLog.WarningsOnly();
         while (true)
         {
             var frameStart = GC.GetAllocatedBytesForCurrentThread();
