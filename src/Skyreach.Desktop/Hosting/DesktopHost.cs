@@ -1,15 +1,18 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Skyreach.Content;
 using Skyreach.Desktop.Input;
 using Skyreach.Desktop.Rendering;
 using Skyreach.Desktop.Ui;
+using Skyreach.Hud;
 using Skyreach.Platform.Audio;
 using Skyreach.Platform.Core;
 using Skyreach.Platform.Hosting;
 using Skyreach.Platform.Input;
 using Skyreach.Platform.Storage;
 using Skyreach.Platform.UI;
+using Skyreach.Vehicles;
 
 namespace Skyreach.Desktop.Hosting;
 
@@ -36,6 +39,12 @@ public sealed unsafe class DesktopHost
     private readonly InputBridge input = new();
     private ScriptRunner? script;
     private RenderBench? bench;
+    private AllocationBench? allocBench;
+    private SilentAudioDevice? silentAudio;
+    private DriveVehicle? benchDriver;
+    private ShadowQuality chosenShadows;
+    // What the window's own path allocated in the frame under way: polling, drawing and painting, the sound mix.
+    private long windowBytes;
     private bool drewThisFrame;
     private bool screenshotTaken;
     private int appliedFps = int.MinValue;
@@ -153,13 +162,15 @@ public sealed unsafe class DesktopHost
         try
         {
             Setup(settings);
-            renderer = new Renderer { ShadowQuality = ShadowQualities.Parse(options.Shadows ?? settings.Shadows) };
+            chosenShadows = ShadowQualities.Parse(options.Shadows ?? settings.Shadows);
+            renderer = new Renderer { ShadowQuality = chosenShadows };
             fonts = new FontSet();
             var drawn = renderer;
             painter = new UiPainter(fonts, renderer.Textures) { RenderTargets = rt => drawn.Target(rt).Texture };
             overlay = new OverlayPainter(painter);
             script = inputScript is null ? null : new ScriptRunner(inputScript, engine);
             bench = options.BenchRender is { } benchAt ? new RenderBench(benchAt) : null;
+            allocBench = bench is null ? null : new AllocationBench();
             engine.RenderCallback = RenderFrame;
             engine.LoadSceneNow(options.Scene);
             return Loop();
@@ -196,6 +207,13 @@ public sealed unsafe class DesktopHost
             engine.Own(device);
             audioDevice = device;
         }
+        // A benchmark opens no sound card, yet the mix is part of a frame: it is made and played nowhere.
+        if (options.BenchRender is not null && audioDevice is null)
+        {
+            silentAudio = new SilentAudioDevice();
+            audio.Device = silentAudio;
+            engine.Own(silentAudio);
+        }
         // A scripted run must not open a browser on the machine running it.
         if (!options.Deterministic) engine.AppState.urlOpener = url => Raylib.OpenURL(url);
         var bindingWarnings = new List<string>();
@@ -213,8 +231,11 @@ public sealed unsafe class DesktopHost
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var first = true;
+        var pool = engine.Service<ObjectPool>();
+        RaylibLog.WarningsOnly();
         while (true)
         {
+            var frameStart = GC.GetAllocatedBytesForCurrentThread();
             var start = clock.Elapsed.TotalSeconds;
             var real = first ? 1.0 / 60.0 : Math.Min(start - last, 1.0);
             last = start;
@@ -224,11 +245,18 @@ public sealed unsafe class DesktopHost
             if (Raylib.WindowShouldClose()) break;
             SyncWindow();
             if (script is null) input.Poll(engine);
+            windowBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
             script?.BeforeFrame(dt);
+            var counted = bench is { Done: true } ? allocBench : null;
+            if (counted is not null) ActForAllocationBench(counted);
+            var copies = pool.FreshCopies;
+            var uploads = renderer.Uploads;
 
             drewThisFrame = false;
             engine.Tick(dt);
+            var afterTick = GC.GetAllocatedBytesForCurrentThread();
             audioDevice?.Pump();
+            silentAudio?.Pump();
             if (!drewThisFrame)
             {
                 Raylib.BeginDrawing();
@@ -250,15 +278,22 @@ public sealed unsafe class DesktopHost
             }
             engine.UnhandledExceptions.Clear();
             Raylib.EndDrawing();
+            if (counted is not null)
+            {
+                var end = GC.GetAllocatedBytesForCurrentThread();
+                windowBytes += end - afterTick;
+                counted.Record(end - frameStart, windowBytes, renderer.OffscreenDrawn > 0, pool.FreshCopies - copies, renderer.Uploads - uploads);
+            }
 
-            if (engine.QuitRequested || script?.QuitRequested == true || bench?.Done == true) break;
+            if (engine.QuitRequested || script?.QuitRequested == true || allocBench?.Done == true) break;
             if (options.QuitAfter is { } quitAfter && now >= quitAfter - TimeEpsilon) break;
         }
         if (options.Dump is { } dump) Dump(dump);
         if (bench is not null)
         {
-            if (!bench.Done) return Fail(ExitFailure, "--bench-render: the run ended before the benchmark did");
+            if (!bench.Done || allocBench?.Done != true) return Fail(ExitFailure, "--bench-render: the run ended before the benchmark did");
             foreach (var figure in bench.Figures()) Console.WriteLine(RenderBench.Format(figure));
+            foreach (var figure in allocBench.Figures()) Console.WriteLine(RenderBench.Format(figure));
         }
         return ExitOk;
     }
@@ -286,15 +321,17 @@ public sealed unsafe class DesktopHost
 
     private void RenderFrame()
     {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         drewThisFrame = true;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        if (bench is not null && bench.StartIfDue(engine.TimeState.unscaledTime)) RenderTimed(bench, w, h);
+        if (bench is not null && !bench.Done && bench.StartIfDue(engine.TimeState.unscaledTime)) RenderTimed(bench, w, h);
         else renderer.Render(engine, w, h);
         painter.Paint(engine.Service<UiSystem>().DrawList);
         overlay.Paint(engine, renderer);
+        windowBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
     /// <summary>Draws the 3-D view with the quality the benchmark asks for and times it to the GPU's last pixel.</summary>
@@ -309,6 +346,49 @@ public sealed unsafe class DesktopHost
         Rlgl.DrawRenderBatchActive();
         GlNative.Finish();
         b.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, renderer.DrawCalls, renderer.ShadowDrawCalls);
+        if (!b.Done) return;
+        // The allocation count that follows sees the view as the game draws it.
+        renderer.ShadowQuality = chosenShadows;
+        renderer.SkipOffscreen = false;
+    }
+
+    /// <summary>What the allocation count asks of the game before a frame: the hero put by a parked car and seated, the throttle, the big map.</summary>
+    private void ActForAllocationBench(AllocationBench a)
+    {
+        var input = engine.InputState;
+        switch (a.Stage)
+        {
+            case AllocationStage.Boarding:
+                if (a.StageFrame == 0 && !PutHeroByCar()) a.NoCar();
+                else if (a.StageFrame == 10) input.SetButton(DriveVehicle.InteractionButton, true);
+                else if (a.StageFrame == 11) input.SetButton(DriveVehicle.InteractionButton, false);
+                else if (a.StageFrame > 11 && benchDriver is { Seated: true }) a.Seated();
+                break;
+            case AllocationStage.Driving:
+                // The throttle held, eased off now and then so a knock does not leave the car standing, a touch of steering.
+                input.SetAxis("Vertical", a.StageFrame % 600 is >= 480 and < 540 ? 0f : 1f);
+                input.SetAxis("Horizontal", a.StageFrame % 900 < 120 ? 0.4f : 0f);
+                break;
+            case AllocationStage.BigMap when a.StageFrame == 0:
+                input.SetAxis("Vertical", 0f);
+                input.SetAxis("Horizontal", 0f);
+                input.SetKey(GameUI.BigMapKey, true);
+                break;
+            case AllocationStage.BigMap when a.StageFrame == 1:
+                input.SetKey(GameUI.BigMapKey, false);
+                break;
+        }
+    }
+
+    private bool PutHeroByCar()
+    {
+        var hero = GameObject.FindWithTag("Player");
+        benchDriver = hero?.GetComponent<DriveVehicle>();
+        var car = GameObject.Find("ParkedCar_1") ?? GameObject.Find("ParkedCar_0");
+        var handle = car?.GetComponent<CarComponents>()?.handleTrigger;
+        if (hero is null || benchDriver is null || handle is null) return false;
+        hero.transform.position = handle.position + new Vector3(0f, 0.05f, 0f);
+        return true;
     }
 
     private void Screenshot(string path)

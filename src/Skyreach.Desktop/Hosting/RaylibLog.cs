@@ -17,6 +17,12 @@ internal static unsafe class RaylibLog
         Raylib.SetTraceLogCallback(&Write);
     }
 
+    /// <summary>
+    /// From the first frame on, only raylib's warnings and errors: its notes on every texture, buffer and vertex
+    /// array put on or taken off the GPU would each make strings in the middle of play.
+    /// </summary>
+    public static void WarningsOnly() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Write(int level, sbyte* text, sbyte* args)
     {

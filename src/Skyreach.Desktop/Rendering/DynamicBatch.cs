@@ -6,12 +6,24 @@ namespace Skyreach.Desktop.Rendering;
 /// <summary>
 /// One frame's small pieces that draw alike, merged into one mesh already in GL space: positions and normals
 /// mirrored in Z and wound as <see cref="MeshChunker"/> winds them, so it draws with an identity model matrix exactly
-/// as the pieces drew one by one.
+/// as the pieces drew one by one. The merged arrays are a set of buffers the batcher lends it for the frame.
 /// </summary>
 public sealed class DynamicBatch
 {
-    private readonly List<(Mesh mesh, Matrix4x4 localToWorld)> items = new();
+    /// <summary>Arrays a batch is merged into; they only grow, so a set that has held a frame's group holds the next one's.</summary>
+    internal sealed class Buffers
+    {
+        public float[] positions = [];
+        public float[] normals = [];
+        public float[] uvs = [];
+        public byte[] colors = [];
+        public ushort[] indices = [];
+    }
 
+    // Room for the wheels of a street's worth of cars before it grows.
+    private readonly List<(Mesh mesh, Matrix4x4 localToWorld)> items = new(64);
+
+    // Valid from Build until the next frame's Build.
     public float[] positions = [];
     public float[] normals = [];
     public float[] uvs = [];
@@ -49,19 +61,20 @@ public sealed class DynamicBatch
         Vertices += mesh.vertexCount;
     }
 
-    /// <summary>Merges the pieces; the shadow pass reads positions alone and leaves the other attributes as they were.</summary>
-    public void Build(bool positionsOnly)
+    /// <summary>Merges the pieces into a set of buffers; the shadow pass reads positions alone and leaves the other attributes as they were.</summary>
+    internal void Build(bool positionsOnly, Buffers into)
     {
         var indexTotal = 0;
         foreach (var (mesh, _) in items) indexTotal += mesh.triangles.Length;
-        Fit(ref positions, Vertices * 3);
-        Fit(ref indices, indexTotal);
+        Fit(ref into.positions, Vertices * 3);
+        Fit(ref into.indices, indexTotal);
         if (!positionsOnly)
         {
-            Fit(ref normals, Vertices * 3);
-            Fit(ref uvs, Vertices * 2);
-            Fit(ref colors, Vertices * 4);
+            Fit(ref into.normals, Vertices * 3);
+            Fit(ref into.uvs, Vertices * 2);
+            Fit(ref into.colors, Vertices * 4);
         }
+        (positions, normals, uvs, colors, indices) = (into.positions, into.normals, into.uvs, into.colors, into.indices);
 
         int v = 0, k = 0;
         foreach (var (mesh, m) in items)

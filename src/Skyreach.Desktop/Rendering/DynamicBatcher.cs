@@ -17,7 +17,9 @@ public sealed class DynamicBatcher(bool depthOnly)
     private static readonly Material OneSided = new("Depth_OneSided", Color.white);
     private static readonly Material TwoSided = new("Depth_TwoSided", Color.white) { doubleSided = true };
 
-    private readonly List<DynamicBatch> batches = new();
+    private readonly List<DynamicBatch> batches = new(64);
+    private readonly List<DynamicBatch.Buffers> buffers = new();
+    private readonly DynamicBatch.Buffers working = new();
     private readonly Dictionary<Material, int> open = new(ReferenceEqualityComparer.Instance);
     private int used;
 
@@ -51,10 +53,29 @@ public sealed class DynamicBatcher(bool depthOnly)
         batches[i].Add(mesh, localToWorld);
     }
 
-    /// <summary>Merges every group of more than one piece; a lone piece draws as it always did.</summary>
+    /// <summary>Merges every group of more than one piece, each into buffers of its own; a lone piece draws as it always did.</summary>
     public void Build()
     {
+        var k = 0;
         for (var i = 0; i < used; i++)
-            if (batches[i].Count > 1) batches[i].Build(DepthOnly);
+        {
+            if (batches[i].Count < 2) continue;
+            if (k == buffers.Count) buffers.Add(new DynamicBatch.Buffers());
+            batches[i].Build(DepthOnly, buffers[k++]);
+        }
+    }
+
+    /// <summary>
+    /// Merges one group into the batcher's working buffers, valid until the next merge: for a caller that uploads each
+    /// group before it merges the next. The buffers grow only for a group bigger than any merged before, which the
+    /// first frames of play have mostly seen, where buffers kept per group would each grow to the biggest group that
+    /// ever came in their place.
+    /// </summary>
+    public DynamicBatch Merge(int i)
+    {
+        var b = batches[i];
+        if (i >= used || b.Count < 2) throw new ArgumentOutOfRangeException(nameof(i), "only a group of two or more pieces is merged");
+        b.Build(DepthOnly, working);
+        return b;
     }
 }

@@ -2,7 +2,10 @@ using Raylib_cs;
 
 namespace Skyreach.Desktop.Rendering;
 
-/// <summary>A mesh on the GPU: one vertex array per 16-bit chunk. Must be used and freed on the GL thread.</summary>
+/// <summary>
+/// A mesh on the GPU: one vertex array per 16-bit chunk. Must be used and freed on the GL thread; a freed one can be
+/// loaded again with another mesh, so the renderer keeps the objects of the GPU copies it lets go.
+/// </summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
     private readonly struct Piece(uint vao, uint vboPosition, uint vboUv, uint vboNormal, uint vboColor, uint vboSkin, uint ebo, int indexCount)
@@ -18,21 +21,27 @@ public sealed unsafe class GpuMesh : IDisposable
     private const uint PositionSlot = 0, UvSlot = 1, NormalSlot = 2, ColorSlot = 3;
     public const uint SkinSlot = 6;
 
-    public GpuMesh(IReadOnlyList<MeshChunker.Chunk> chunks)
+    public GpuMesh(IReadOnlyList<MeshChunker.Chunk> chunks) => Load(chunks);
+
+    /// <summary>Uploads the pieces, freeing whatever this object held before.</summary>
+    public void Load(IReadOnlyList<MeshChunker.Chunk> chunks)
     {
-        foreach (var c in chunks) pieces.Add(Upload(c));
-        foreach (var c in chunks)
+        Dispose();
+        Triangles = Vertices = 0;
+        for (var i = 0; i < chunks.Count; i++)
         {
+            var c = chunks[i];
+            pieces.Add(Upload(c));
             Triangles += c.IndexCount / 3;
             Vertices += c.VertexCount;
         }
     }
 
     /// <summary>The source version this upload was made from.</summary>
-    public int Version { get; init; }
+    public int Version { get; set; }
 
-    public int Triangles { get; }
-    public int Vertices { get; }
+    public int Triangles { get; private set; }
+    public int Vertices { get; private set; }
 
     /// <summary>Frame on which it was last drawn, for evicting meshes nobody draws any more.</summary>
     public int LastUsedFrame { get; set; }
@@ -42,26 +51,27 @@ public sealed unsafe class GpuMesh : IDisposable
         var vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         uint pos, uv, nrm, col, ebo;
-        fixed (float* p = c.positions) pos = Rlgl.LoadVertexBuffer(p, c.positions.Length * sizeof(float), false);
+        var n = c.VertexCount;
+        fixed (float* p = c.positions) pos = Rlgl.LoadVertexBuffer(p, n * 3 * sizeof(float), false);
         Rlgl.SetVertexAttribute(PositionSlot, 3, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(PositionSlot);
-        fixed (float* p = c.uvs) uv = Rlgl.LoadVertexBuffer(p, c.uvs.Length * sizeof(float), false);
+        fixed (float* p = c.uvs) uv = Rlgl.LoadVertexBuffer(p, n * 2 * sizeof(float), false);
         Rlgl.SetVertexAttribute(UvSlot, 2, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(UvSlot);
-        fixed (float* p = c.normals) nrm = Rlgl.LoadVertexBuffer(p, c.normals.Length * sizeof(float), false);
+        fixed (float* p = c.normals) nrm = Rlgl.LoadVertexBuffer(p, n * 3 * sizeof(float), false);
         Rlgl.SetVertexAttribute(NormalSlot, 3, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(NormalSlot);
-        fixed (byte* p = c.colors) col = Rlgl.LoadVertexBuffer(p, c.colors.Length, false);
+        fixed (byte* p = c.colors) col = Rlgl.LoadVertexBuffer(p, n * 4, false);
         Rlgl.SetVertexAttribute(ColorSlot, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
         Rlgl.EnableVertexAttribute(ColorSlot);
         uint skin = 0;
-        if (c.skin.Length > 0)
+        if (c.Skinned)
         {
-            fixed (float* p = c.skin) skin = Rlgl.LoadVertexBuffer(p, c.skin.Length * sizeof(float), false);
+            fixed (float* p = c.skin) skin = Rlgl.LoadVertexBuffer(p, n * 3 * sizeof(float), false);
             Rlgl.SetVertexAttribute(SkinSlot, 3, Rlgl.FLOAT, false, 0, 0);
             Rlgl.EnableVertexAttribute(SkinSlot);
         }
-        fixed (ushort* p = c.indices) ebo = Rlgl.LoadVertexBufferElement(p, c.indices.Length * sizeof(ushort), false);
+        fixed (ushort* p = c.indices) ebo = Rlgl.LoadVertexBufferElement(p, c.IndexCount * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         return new Piece(vao, pos, uv, nrm, col, skin, ebo, c.IndexCount);
     }

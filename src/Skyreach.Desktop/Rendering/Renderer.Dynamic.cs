@@ -6,21 +6,21 @@ namespace Skyreach.Desktop.Rendering;
 
 /// <summary>
 /// The small moving pieces, merged each frame: the view's by material, the shadow pass's by sidedness. A group of
-/// one draws its own mesh as before; a bigger one is uploaded to the stream mesh of its slot and drawn once.
+/// one draws its own mesh as before; a bigger one is merged, uploaded to the stream mesh of its slot and drawn once,
+/// before the next is merged into the same working buffers.
 /// </summary>
 public sealed partial class Renderer
 {
     private readonly DynamicBatcher viewBatcher = new(depthOnly: false);
     private readonly DynamicBatcher depthBatcher = new(depthOnly: true);
-    private readonly List<StreamMesh> viewStreams = new();
-    private readonly List<StreamMesh> depthStreams = new();
+    private readonly List<StreamMesh> viewStreams = new(64);
+    private readonly List<StreamMesh> depthStreams = new(64);
 
     /// <summary>Pieces the last frame's views drew inside merged batches rather than one by one.</summary>
     public int BatchedPieces { get; private set; }
 
     private void DrawViewBatches(Matrix4x4 viewProjection, RenderSettingsState settings)
     {
-        viewBatcher.Build();
         for (var i = 0; i < viewBatcher.Count; i++)
         {
             var b = viewBatcher[i];
@@ -30,7 +30,7 @@ public sealed partial class Renderer
                 continue;
             }
             var stream = Stream(viewStreams, i, positionsOnly: false);
-            stream.Upload(b);
+            stream.Upload(viewBatcher.Merge(i));
             SetDrawState(Matrix4x4.Identity, b.material, viewProjection, settings);
             DrawCalls += stream.Draw();
             Triangles += stream.Triangles;
@@ -40,7 +40,6 @@ public sealed partial class Renderer
 
     private void DrawDepthBatches(Matrix4x4 toClip)
     {
-        depthBatcher.Build();
         for (var i = 0; i < depthBatcher.Count; i++)
         {
             var b = depthBatcher[i];
@@ -51,7 +50,7 @@ public sealed partial class Renderer
                 continue;
             }
             var stream = Stream(depthStreams, i, positionsOnly: true);
-            stream.Upload(b);
+            stream.Upload(depthBatcher.Merge(i));
             SetDepthState(Matrix4x4.Identity, staticSpace: true, doubleSided, toClip);
             var calls = stream.Draw();
             if (doubleSided) Rlgl.EnableBackfaceCulling();

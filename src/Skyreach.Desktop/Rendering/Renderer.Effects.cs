@@ -32,9 +32,10 @@ public sealed unsafe partial class Renderer
     private EffectsSystem? effects;
 
     private readonly EffectBuffer fxVertices = new(4096);
-    private readonly List<FxItem> fxOpaque = new();
-    private readonly List<FxItem> fxSorted = new();
-    private readonly List<EffectRun> fxRuns = new();
+    // Room for a busy fight from the start, so the lists do not grow in the middle of one.
+    private readonly List<FxItem> fxOpaque = new(64);
+    private readonly List<FxItem> fxSorted = new(256);
+    private readonly List<EffectRun> fxRuns = new(64);
     private Vector3[] fxPoints = new Vector3[256];
     private Vector3[] fxSides = new Vector3[64];
     private float[] fxKeys = new float[256];

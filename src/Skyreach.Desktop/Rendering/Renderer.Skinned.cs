@@ -125,15 +125,12 @@ public sealed unsafe partial class Renderer
 
     private GpuMesh SkinnedGpu(Mesh mesh)
     {
-        if (skinnedMeshes.TryGetValue(mesh, out var gpu))
-        {
-            if (gpu.Version == mesh.version) return gpu;
-            gpu.Dispose();
-        }
-        var chunks = MeshChunker.Split(mesh.vertices, mesh.normals, mesh.uv, mesh.colors, mesh.triangles,
-            boneWeights: mesh.boneWeights);
-        gpu = new GpuMesh(chunks) { Version = mesh.version, LastUsedFrame = frame };
-        skinnedMeshes[mesh] = gpu;
+        if (skinnedMeshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.version) return gpu;
+        gpu ??= skinnedMeshes[mesh] = SpareGpu();
+        gpu.Load(splitter.Split(mesh.vertices, mesh.normals, mesh.uv, mesh.colors, mesh.triangles, boneWeights: mesh.boneWeights));
+        gpu.Version = mesh.version;
+        meshUploads++;
+        gpu.LastUsedFrame = frame;
         return gpu;
     }
 
@@ -141,11 +138,11 @@ public sealed unsafe partial class Renderer
     {
         staleMeshes.Clear();
         foreach (var (mesh, gpu) in skinnedMeshes)
-            if (frame - gpu.LastUsedFrame > EvictEveryFrames) staleMeshes.Add(mesh);
+            if (frame - gpu.LastUsedFrame > EvictEveryFrames && staleMeshes.Count < EvictPerRound) staleMeshes.Add(mesh);
         foreach (var mesh in staleMeshes)
         {
-            skinnedMeshes[mesh].Dispose();
-            skinnedMeshes.Remove(mesh);
+            skinnedMeshes.Remove(mesh, out var gpu);
+            Spare(gpu!);
         }
     }
 

@@ -22,6 +22,9 @@ public sealed unsafe partial class Renderer : IDisposable
 {
     private const int RlCullFront = 0, RlCullBack = 1;
     private const int EvictEveryFrames = 600;
+    // GPU copies let go in one round, and their objects kept for reuse: a bigger round waits for the next, and objects
+    // beyond the stock go to the collector, so a scene that stops drawing most things (the big map) grows no list.
+    private const int EvictPerRound = 512, SpareStock = 512;
     private const int ShadowSlot = 2, NormalSlot = 3;
 
     /// <summary>The most samples an anisotropic lookup takes: beyond it a software driver pays for little to see.</summary>
@@ -36,8 +39,14 @@ public sealed unsafe partial class Renderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(MeshRenderer renderer, float distance)> transparent = new();
-    private readonly List<Mesh> staleMeshes = new();
+    // Lists sized for a busy street from the start, so they do not grow in the middle of play.
+    private readonly List<(MeshRenderer renderer, float distance)> transparent = new(256);
+    private readonly List<Mesh> staleMeshes = new(EvictPerRound);
+    // Uploads split meshes into the same arrays, and reuse the objects of GPU copies let go, so a mesh coming into
+    // view again after its copy was evicted costs no garbage.
+    private readonly MeshChunker.Splitter splitter = new();
+    private readonly Stack<GpuMesh> spareGpu = new(SpareStock);
+    private long meshUploads;
     private readonly Stopwatch watch = new();
     private int frame;
 
@@ -88,10 +97,19 @@ public sealed unsafe partial class Renderer : IDisposable
 
     public bool HasView { get; private set; }
 
+    /// <summary>Cameras of the last frame that drew into a texture (the minimap's, the big map's).</summary>
+    public int OffscreenDrawn { get; private set; }
+
     /// <summary>Leaves out the cameras that draw into textures (the minimap's): the render benchmark's frames without them.</summary>
     public bool SkipOffscreen { get; set; }
 
     public TextureCache Textures => textures;
+
+    /// <summary>
+    /// Meshes and textures put on the GPU since the renderer was made: a mesh or texture first drawn, changed, or drawn
+    /// again after its copy was let go. A frame that uploads builds the copy's small bookkeeping; the others allocate nothing.
+    /// </summary>
+    public long Uploads => meshUploads + textures.Uploads;
 
     public void Render(EngineLoop engine, int width, int height)
     {
@@ -104,6 +122,7 @@ public sealed unsafe partial class Renderer : IDisposable
         ShadowDrawCalls = 0;
         Triangles = 0;
         HasView = false;
+        OffscreenDrawn = 0;
         effects = engine.TryGetService<EffectsSystem>();
         var world = engine.Rendering();
         EnsureStatic(world);
@@ -120,6 +139,7 @@ public sealed unsafe partial class Renderer : IDisposable
                 Raylib.BeginTextureMode(target);
                 RenderCamera(cam, world, rt.width, rt.height, toWindow: false);
                 Raylib.EndTextureMode();
+                OffscreenDrawn++;
             }
             else
             {
@@ -379,26 +399,32 @@ public sealed unsafe partial class Renderer : IDisposable
 
     private GpuMesh Gpu(Mesh mesh)
     {
-        if (meshes.TryGetValue(mesh, out var gpu))
-        {
-            if (gpu.Version == mesh.version) return gpu;
-            gpu.Dispose();
-        }
-        var chunks = MeshChunker.Split(mesh.vertices, mesh.normals, mesh.uv, mesh.colors, mesh.triangles);
-        gpu = new GpuMesh(chunks) { Version = mesh.version, LastUsedFrame = frame };
-        meshes[mesh] = gpu;
+        if (meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.version) return gpu;
+        gpu ??= meshes[mesh] = SpareGpu();
+        gpu.Load(splitter.Split(mesh.vertices, mesh.normals, mesh.uv, mesh.colors, mesh.triangles));
+        gpu.Version = mesh.version;
+        meshUploads++;
+        gpu.LastUsedFrame = frame;
         return gpu;
+    }
+
+    private GpuMesh SpareGpu() => spareGpu.TryPop(out var gpu) ? gpu : new GpuMesh([]);
+
+    private void Spare(GpuMesh gpu)
+    {
+        gpu.Dispose();
+        if (spareGpu.Count < SpareStock) spareGpu.Push(gpu);
     }
 
     private void Evict()
     {
         staleMeshes.Clear();
         foreach (var (mesh, gpu) in meshes)
-            if (frame - gpu.LastUsedFrame > EvictEveryFrames) staleMeshes.Add(mesh);
+            if (frame - gpu.LastUsedFrame > EvictEveryFrames && staleMeshes.Count < EvictPerRound) staleMeshes.Add(mesh);
         foreach (var mesh in staleMeshes)
         {
-            meshes[mesh].Dispose();
-            meshes.Remove(mesh);
+            meshes.Remove(mesh, out var gpu);
+            Spare(gpu!);
         }
         EvictSkinned();
         textures.Evict(frame, EvictEveryFrames);

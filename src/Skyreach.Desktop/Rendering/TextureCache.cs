@@ -20,12 +20,20 @@ public sealed unsafe class TextureCache : IDisposable
     }
 
     private readonly Dictionary<GameTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<GameTexture> stale = new();
+    // Textures let go in one round, and entries kept for reuse: a bigger round waits for the next one.
+    private const int EvictPerRound = 128;
+    private readonly List<GameTexture> stale = new(EvictPerRound);
+    // A texture drawn again after its copy was evicted (a panel shown again) is uploaded without garbage.
+    private readonly TextureMips.Builder mips = new();
+    private readonly Stack<Entry> spareEntries = new(EvictPerRound);
 
     /// <summary>Raylib's 1×1 white texture: a missing map multiplies by one.</summary>
     public static uint WhiteId => Rlgl.GetTextureIdDefault();
 
     public int Count => entries.Count;
+
+    /// <summary>Textures put on the GPU since the cache was made: first used, changed, or used again after eviction.</summary>
+    public long Uploads { get; private set; }
 
     /// <summary>Samples an anisotropic lookup may take; 0 or 1 leaves it off. Set before textures are first used.</summary>
     public int Anisotropy { get; set; }
@@ -35,7 +43,8 @@ public sealed unsafe class TextureCache : IDisposable
     {
         if (!entries.TryGetValue(texture, out var e))
         {
-            e = new Entry { gpu = Upload(texture, normalMap), version = texture.version, normalMap = normalMap };
+            e = spareEntries.TryPop(out var spare) ? spare : new Entry();
+            (e.gpu, e.version, e.normalMap) = (Upload(texture, normalMap), texture.version, normalMap);
             entries[texture] = e;
         }
         else if (e.version != texture.version)
@@ -53,9 +62,10 @@ public sealed unsafe class TextureCache : IDisposable
 
     private Texture2D Upload(GameTexture t, bool normalMap)
     {
+        Uploads++;
         var mipmapped = t.filterMode == GameFilter.Trilinear;
         var levels = mipmapped ? TextureMips.LevelCount(t.width, t.height) : 1;
-        ReadOnlySpan<byte> data = mipmapped ? TextureMips.Build(t.pixels, t.width, t.height, normalMap) : t.pixels;
+        ReadOnlySpan<byte> data = mipmapped ? mips.Build(t.pixels, t.width, t.height, normalMap) : t.pixels;
         Texture2D gpu;
         fixed (byte* p = data)
         {
@@ -84,11 +94,12 @@ public sealed unsafe class TextureCache : IDisposable
     {
         stale.Clear();
         foreach (var (t, e) in entries)
-            if (frame - e.lastUsed > unusedFrames) stale.Add(t);
+            if (frame - e.lastUsed > unusedFrames && stale.Count < EvictPerRound) stale.Add(t);
         foreach (var t in stale)
         {
-            Raylib.UnloadTexture(entries[t].gpu);
-            entries.Remove(t);
+            entries.Remove(t, out var e);
+            Raylib.UnloadTexture(e!.gpu);
+            if (spareEntries.Count < EvictPerRound) spareEntries.Push(e);
         }
     }
 

@@ -13,11 +13,22 @@ namespace Skyreach.Desktop.Ui;
 /// </summary>
 public sealed class OverlayPainter(UiPainter painter) : IOverlay
 {
-    private readonly List<(Vector2 position, string text, int size, Color color)> texts = new();
+    // The frame's texts, their characters one after another in a buffer kept from frame to frame.
+    private readonly List<(Vector2 position, int start, int length, int size, Color color)> texts = new();
+    private char[] chars = new char[1024];
+    private int charCount;
     private readonly List<(Vector2 position, Vector2 size, Color color)> rects = new();
     private readonly List<(Vector3 a, Vector3 b, Color color)> lines = new();
 
-    public void Text(Vector2 position, string text, int size, Color color) => texts.Add((position, text, size, color));
+    public void Text(Vector2 position, string text, int size, Color color) => Text(position, text.AsSpan(), size, color);
+
+    public void Text(Vector2 position, ReadOnlySpan<char> text, int size, Color color)
+    {
+        if (charCount + text.Length > chars.Length) Array.Resize(ref chars, Math.Max(charCount + text.Length, chars.Length * 2));
+        text.CopyTo(chars.AsSpan(charCount));
+        texts.Add((position, charCount, text.Length, size, color));
+        charCount += text.Length;
+    }
 
     public void Rect(Vector2 position, Vector2 size, Color color) => rects.Add((position, size, color));
 
@@ -41,9 +52,10 @@ public sealed class OverlayPainter(UiPainter painter) : IOverlay
             Rlgl.SetMatrixModelView(modelview);
         }
         foreach (var (p, s, c) in rects) Raylib.DrawRectangleV(p, s, Renderer.ToRaylib(c));
-        foreach (var (p, t, size, c) in texts)
-            painter.PaintText(t, new Rect(p.X, p.Y, 0f, size), c, size, false, TextAnchor.UpperLeft, false);
+        foreach (var (p, start, length, size, c) in texts)
+            painter.PaintText(chars.AsSpan(start, length), new Rect(p.X, p.Y, 0f, size), c, size, false, TextAnchor.UpperLeft, false);
         texts.Clear();
+        charCount = 0;
         rects.Clear();
         lines.Clear();
     }

@@ -42,9 +42,11 @@ public sealed class AIContoller : Behaviour, IDumpState
     private float fps;
     private float updateRate = 10f;
     private WantedLevelManager? wantedLevelManager;
-    private string? vehiclesLine;
-    private string? humansLine;
-    private string? fpsLine;
+    // The overlay's lines, written out again only when a number in them changes: it is drawn every frame.
+    private readonly char[] vehiclesLine = new char[48];
+    private readonly char[] humansLine = new char[48];
+    private readonly char[] fpsLine = new char[32];
+    private int vehiclesLength = -1, humansLength = -1, fpsLength = -1;
     private (int, int) shownVehicles;
     private (int, int) shownHumans;
     private int shownFps;
@@ -87,29 +89,41 @@ public sealed class AIContoller : Behaviour, IDumpState
     public override void OnOverlay(IOverlay overlay)
     {
         if (!showStatus) return;
-        var ci = CultureInfo.InvariantCulture;
-        // The texts are made again only when a number in them changes: the overlay is drawn every frame.
-        if (vehiclesLine is null || shownVehicles != (currentVehicles, maxVehicles))
+        if (vehiclesLength < 0 || shownVehicles != (currentVehicles, maxVehicles))
         {
             shownVehicles = (currentVehicles, maxVehicles);
-            vehiclesLine = "Max Vehicles: " + currentVehicles.ToString(ci) + "/" + maxVehicles.ToString(ci);
+            vehiclesLength = CountLine(vehiclesLine, "Max Vehicles: ", currentVehicles, maxVehicles);
         }
-        if (humansLine is null || shownHumans != (currentHumans, maxHumans))
+        if (humansLength < 0 || shownHumans != (currentHumans, maxHumans))
         {
             shownHumans = (currentHumans, maxHumans);
-            humansLine = "Max Humans: " + currentHumans.ToString(ci) + "/" + maxHumans.ToString(ci);
+            humansLength = CountLine(humansLine, "Max Humans: ", currentHumans, maxHumans);
         }
         var tenths = (int)MathF.Round(fps * 10f);
-        if (fpsLine is null || shownFps != tenths)
+        if (fpsLength < 0 || shownFps != tenths)
         {
             shownFps = tenths;
-            fpsLine = "FPS: " + fps.ToString("0.0", ci);
+            "FPS: ".CopyTo(fpsLine);
+            fpsLength = fps.TryFormat(fpsLine.AsSpan(5), out var n, "0.0", CultureInfo.InvariantCulture) ? 5 + n : 5;
         }
         // Below the HUD's status corner (health, energy, coins and stars), which scales with the window.
         var top = StatusTop * HudScale();
-        overlay.Text(new Vector2(10f, top), vehiclesLine, 16, Color.black);
-        overlay.Text(new Vector2(10f, top + 30f), humansLine, 16, Color.black);
-        overlay.Text(new Vector2(10f, top + 70f), fpsLine, 16, Color.black);
+        overlay.Text(new Vector2(10f, top), vehiclesLine.AsSpan(0, vehiclesLength), 16, Color.black);
+        overlay.Text(new Vector2(10f, top + 30f), humansLine.AsSpan(0, humansLength), 16, Color.black);
+        overlay.Text(new Vector2(10f, top + 70f), fpsLine.AsSpan(0, fpsLength), 16, Color.black);
+    }
+
+    /// <summary>Writes "label count/cap" into the line; returns its length.</summary>
+    private static int CountLine(Span<char> line, string label, int count, int cap)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        label.CopyTo(line);
+        var n = label.Length;
+        count.TryFormat(line[n..], out var w, default, ci);
+        n += w;
+        line[n++] = '/';
+        cap.TryFormat(line[n..], out w, default, ci);
+        return n + w;
     }
 
     /// <summary>Window pixels per unit of the HUD's 1280 × 720 layout, which counts width and height alike.</summary>

@@ -52,9 +52,10 @@ public sealed class GameplayUIHandler : Behaviour
     public const string MissionPassedText = "Mission Passed!";
     public const string WastedText = "Wasted!";
 
-    // The coin label is written every frame; the string is only rebuilt when the balance changes.
+    // The coin label is written every frame, from digits written out only when the balance changes.
     private int shownCoins = int.MinValue;
-    private string shownCoinsText = "";
+    private readonly char[] coinDigits = new char[11];
+    private int coinDigitCount;
 
     /// <summary>The scene's HUD; looked up again once the cached one is gone with its scene.</summary>
     public static GameplayUIHandler? Instance => SceneLookup.Current.Find<GameplayUIHandler>();
@@ -74,9 +75,9 @@ public sealed class GameplayUIHandler : Behaviour
         if (coins != shownCoins)
         {
             shownCoins = coins;
-            shownCoinsText = coins.ToString(CultureInfo.InvariantCulture);
+            coins.TryFormat(coinDigits, out coinDigitCount, default, CultureInfo.InvariantCulture);
         }
-        coinsText.text = shownCoinsText;
+        coinsText.SetText(coinDigits.AsSpan(0, coinDigitCount));
     }
 
     /// <summary>Shows the first currentLevel stars and hides the rest.</summary>

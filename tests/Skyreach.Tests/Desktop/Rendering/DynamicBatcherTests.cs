@@ -3,6 +3,7 @@ using Skyreach.Desktop.Rendering;
 using Skyreach.Platform;
 using Skyreach.Platform.Rendering;
 using Skyreach.Tests.Platform.Math;
+using Skyreach.Tests.TestSupport;
 
 namespace Skyreach.Tests.Desktop.Rendering;
 
@@ -198,5 +199,45 @@ public class DynamicBatcherTests
         Assert.Equal(2 * Cube.vertexCount, b[0].VertexCount);
         Assert.Equal(2 * Cube.triangles.Length, b[0].IndexCount);
         Approx.Equal(GlSpace.Mirror(Cube.vertices[0] + new Vector3(20, 0, 0)), Position(b[0], Cube.vertexCount));
+    }
+
+    [Fact]
+    public void Groups_merged_one_at_a_time_share_buffers_that_stop_growing_once_the_biggest_has_been_merged()
+    {
+        var b = new DynamicBatcher(depthOnly: false);
+        var big = Strip(1500);
+        void Frame(bool bigFirst)
+        {
+            b.Clear();
+            // Paint: four big pieces; tyres: two cubes. Which comes first depends on the order renderers are met in.
+            for (var pass = 0; pass < 2; pass++)
+            {
+                if ((pass == 0) == bigFirst)
+                    for (var i = 0; i < 4; i++) b.Add(Paint, big, At(i));
+                else
+                    for (var i = 0; i < 2; i++) b.Add(Tyre, Cube, At(i));
+            }
+            for (var i = 0; i < b.Count; i++) b.Merge(i);
+        }
+        Frame(bigFirst: true);
+
+        // The big group now comes second: the buffers it grew still hold it, so nothing is allocated.
+        var allocated = Allocations.Quietest(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frame(bigFirst: false);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, allocated);
+
+        // A merge holds its group until the next one.
+        var tyres = b.Merge(0);
+        Assert.Same(Tyre, tyres.material);
+        Assert.Equal(2 * Cube.vertexCount, tyres.VertexCount);
+        Approx.Equal(GlSpace.Mirror(Cube.vertices[0] + new Vector3(1, 0, 0)), Position(tyres, Cube.vertexCount));
+        var paint = b.Merge(1);
+        Assert.Equal(4 * big.vertexCount, paint.VertexCount);
+        Approx.Equal(GlSpace.Mirror(big.vertices[5] + new Vector3(3, 0, 0)), Position(paint, 3 * big.vertexCount + 5));
+        Assert.Throws<ArgumentOutOfRangeException>(() => b.Merge(2));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyreach.Desktop.Rendering;
 using Skyreach.Platform.Rendering;
+using Skyreach.Tests.TestSupport;
 
 namespace Skyreach.Tests.Desktop.Rendering;
 
@@ -120,5 +121,39 @@ public class MeshChunkerTests
     {
         Assert.Empty(MeshChunker.Split([], [], [], [], []));
         Assert.Empty(MeshChunker.Split([Vector3.Zero], [], [], [], [0, 0]));
+    }
+
+    [Fact]
+    public void A_splitter_cuts_mesh_after_mesh_into_its_own_arrays_as_a_fresh_split_would()
+    {
+        var sphere = Mesh.Primitive(PrimitiveType.Sphere);
+        var cube = Mesh.Primitive(PrimitiveType.Cube);
+        var splitter = new MeshChunker.Splitter();
+        void Split(Mesh m) => splitter.Split(m.vertices, m.normals, m.uv, m.colors, m.triangles, maxVertices: 100);
+        Split(sphere);
+
+        // Once it has held the sphere, the cube and the sphere again fit in the arrays it has.
+        var allocated = Allocations.Quietest(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Split(cube);
+            Split(sphere);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, allocated);
+
+        var kept = splitter.Split(cube.vertices, cube.normals, cube.uv, cube.colors, cube.triangles, maxVertices: 100);
+        var fresh = MeshChunker.Split(cube.vertices, cube.normals, cube.uv, cube.colors, cube.triangles, maxVertices: 100);
+        Assert.Equal(fresh.Count, kept.Count);
+        for (var i = 0; i < fresh.Count; i++)
+        {
+            var (a, b) = (fresh[i], kept[i]);
+            Assert.Equal((a.VertexCount, a.IndexCount, a.Skinned), (b.VertexCount, b.IndexCount, b.Skinned));
+            Assert.Equal(a.positions, b.positions[..a.positions.Length]);
+            Assert.Equal(a.normals, b.normals[..a.normals.Length]);
+            Assert.Equal(a.uvs, b.uvs[..a.uvs.Length]);
+            Assert.Equal(a.colors, b.colors[..a.colors.Length]);
+            Assert.Equal(a.indices, b.indices[..a.indices.Length]);
+        }
     }
 }

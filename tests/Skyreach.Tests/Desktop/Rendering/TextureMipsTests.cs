@@ -1,4 +1,5 @@
 using Skyreach.Desktop.Rendering;
+using Skyreach.Tests.TestSupport;
 
 namespace Skyreach.Tests.Desktop.Rendering;
 
@@ -93,5 +94,28 @@ public class TextureMipsTests
                 Assert.True(nz > 0.99f);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_builder_makes_chain_after_chain_in_its_own_arrays_as_a_fresh_build_would(bool normalMap)
+    {
+        var big = Image(32, 16, (x, y) => ((byte)(x * 8), (byte)(y * 16), (byte)((x + y) * 5), 255));
+        var tall = Image(1, 9, (_, y) => ((byte)(y * 28), 128, 255, (byte)(255 - y)));
+        var builder = new TextureMips.Builder();
+        builder.Build(big, 32, 16, normalMap);
+
+        // A tall strip, whose second level is more than a quarter of its first, after a wide image.
+        Assert.Equal(TextureMips.Build(tall, 1, 9, normalMap), builder.Build(tall, 1, 9, normalMap).ToArray());
+        Assert.Equal(TextureMips.Build(big, 32, 16, normalMap), builder.Build(big, 32, 16, normalMap).ToArray());
+        var allocated = Allocations.Quietest(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            builder.Build(tall, 1, 9, normalMap);
+            builder.Build(big, 32, 16, normalMap);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, allocated);
     }
 }
