@@ -21,6 +21,9 @@ internal sealed partial class PhysicsWorld
     /// <summary>Islands pooled at the start, so bodies parting take islands from the pool.</summary>
     private const int IslandRoom = 256;
 
+    /// <summary>Bodies in each of the islands made at the start, so islands merging in a crowd find room in the pool.</summary>
+    private const int IslandBodies = 8;
+
     /// <summary>Stand-ins that grow a body's set to hold 17 arbiters (a car wedged among others and the kerbs).</summary>
     private const int BodyStandIns = 8;
 
@@ -57,7 +60,10 @@ internal sealed partial class PhysicsWorld
         var spare = new List<RigidBody>(IslandRoom);
         for (var i = 0; i < IslandRoom; i++) spare.Add(world.CreateRigidBody());
         for (var i = 0; i < ArbiterRoom; i++) AddStandIn(anchors[i % anchors.Length], kinematicAnchor);
-        // One step of the empty world files the arbiters; removing them fills the table and the pool.
+        // The spares joined in chains make islands of many bodies, whose sets keep their room in the pool.
+        for (var i = 0; i + 1 < spare.Count; i++)
+            if ((i + 1) % IslandBodies != 0) AddStandIn(spare[i], spare[i + 1]);
+        // One step of the empty world files the arbiters; removing them fills the table and the pools.
         world.Step(0.01f, multiThread: false);
         ReleaseStandIns();
         foreach (var b in spare) world.Remove(b);
