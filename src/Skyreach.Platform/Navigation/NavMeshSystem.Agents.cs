@@ -155,7 +155,7 @@ public sealed partial class NavMeshSystem
                 var c = NavGeometry.Rotate(scaled, CandidateCos[k], CandidateSin[k]);
                 var penalty = Vector2.Distance(c, pref) + (CandidateAngles[k] > 0f ? LeftBias : 0f);
                 if (penalty >= bestPenalty) continue;
-                var t = FirstCollision(a, c, count);
+                var t = FirstCollision(a, c, count, LosesBelow(penalty, bestPenalty));
                 if (t < Horizon) penalty += CollisionWeight / MathF.Max(t, 1e-3f);
                 if (penalty < bestPenalty)
                 {
@@ -168,7 +168,7 @@ public sealed partial class NavMeshSystem
         var stand = Vector2.Distance(Vector2.Zero, pref) + LeftBias * 2f;
         if (stand < bestPenalty)
         {
-            var t = FirstCollision(a, Vector2.Zero, count);
+            var t = FirstCollision(a, Vector2.Zero, count, 0f);
             if (t < Horizon) stand += CollisionWeight / MathF.Max(t, 1e-3f);
             if (stand < bestPenalty) best = Vector2.Zero;
         }
@@ -231,8 +231,24 @@ public sealed partial class NavMeshSystem
         return a.avoidancePriority < b.avoidancePriority ? 0.25f : 0.75f;
     }
 
-    /// <summary>Seconds until agent a, moving at c, first touches a neighbour; infinity when it never does.</summary>
-    private float FirstCollision(NavMeshAgent a, Vector2 c, int count)
+    /// <summary>
+    /// A time of collision below which a candidate of this penalty surely loses to the best so far: its collision
+    /// penalty would pass the gap with room to spare for rounding. 0 while nothing bounds it.
+    /// </summary>
+    private static float LosesBelow(float penalty, float bestPenalty)
+    {
+        if (float.IsPositiveInfinity(bestPenalty)) return 0f;
+        var gap = bestPenalty - penalty;
+        var stop = CollisionWeight / (gap * 1.01f + bestPenalty * 1e-4f + 1e-6f);
+        // Below a millisecond the penalty stops growing, so no time there is sure to lose.
+        return stop > 1e-3f ? MathF.Min(stop, Horizon) : 0f;
+    }
+
+    /// <summary>
+    /// Seconds until agent a, moving at c, first touches a neighbour; infinity when it never does. Once one is met
+    /// sooner than losesBelow the candidate cannot win, and the rest of the crowd is not looked at.
+    /// </summary>
+    private float FirstCollision(NavMeshAgent a, Vector2 c, int count, float losesBelow)
     {
         var first = float.PositiveInfinity;
         for (var i = 0; i < count; i++)
@@ -242,6 +258,7 @@ public sealed partial class NavMeshSystem
             var w = (c - (1f - nb.share) * a.vel) / nb.share - nb.velocity;
             var t = nb.box ? BoxTime(nb, w) : CircleTime(nb.offset, w, nb.reach);
             if (t < first) first = t;
+            if (first < losesBelow) return first;
         }
         return first;
     }

@@ -18,6 +18,7 @@ internal sealed partial class PhysicsWorld
         var t = b.transform;
         // Switched on again (a pooled shot's next use): the body it had goes back into the simulation.
         var jb = b.parked ?? world.CreateRigidBody();
+        if (b.parked is null) WantsRoom(jb);
         b.parked = null;
         jb.Tag = b;
         jb.Friction = DefaultFriction;

@@ -96,6 +96,7 @@ internal sealed partial class PhysicsWorld
         var shape = c.Primitive();
         jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.staticBody = jb;
+        WantsRoom(jb);
         c.shape = shape;
         byShape[shape.ShapeId] = c;
         grid.Place(c);

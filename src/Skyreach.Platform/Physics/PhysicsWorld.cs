@@ -49,6 +49,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
             // Solves contacts island by island in the order of their shape keys, whatever order they were found in.
             SolveMode = SolveMode.Deterministic,
         };
+        MakeRoom();
     }
 
     /// <summary>The engine's physics world, made and bound to it on first use.</summary>
@@ -135,7 +136,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
         PrepareWheels();
         UpdateJoints();
         RestoreBrokenBodies();
+        GrowBodySets();
         world.Step(dt, multiThread: false);
+        ReleaseStandIns();
         WriteBack();
         CollectTriggerPairs();
         CollectContactPairs();
@@ -164,7 +167,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPh
         m = tm.Begin(); PrepareWheels(); tm.End(stepSlots[3], m);
         m = tm.Begin(); UpdateJoints(); tm.End(stepSlots[4], m);
         m = tm.Begin(); RestoreBrokenBodies(); tm.End(stepSlots[5], m);
-        m = tm.Begin(); world.Step(dt, multiThread: false); tm.End(stepSlots[6], m);
+        m = tm.Begin(); GrowBodySets(); world.Step(dt, multiThread: false); ReleaseStandIns(); tm.End(stepSlots[6], m);
         var jt = world.DebugTimings;
         for (var i = 0; i < jitterSlots!.Length; i++) tm.AddMilliseconds(jitterSlots[i], jt[i]);
         m = tm.Begin(); WriteBack(); tm.End(stepSlots[7], m);

@@ -13,7 +13,11 @@ internal sealed class QueryGrid
     private const float InverseCell = 1f / CellSize;
     private const int LargeSpan = 32;
     private const int Limit = 1 << 20;
-    private const int MovingRoom = 8;
+    // Room for a short queue of cars and a knot of people in one cell, beyond its static colliders.
+    private const int MovingRoom = 16;
+
+    // Cells filled beyond the occupied range, so a car at the city's edge reaches no cell without a list.
+    private const int FilledMargin = 4;
 
     // A range of cells up to this many gets a list in every cell as soon as the range takes it in: a body moving
     // into an empty cell then allocates nothing.
@@ -89,15 +93,19 @@ internal sealed class QueryGrid
         if (MinX < filledMinX || MinZ < filledMinZ || MaxX > filledMaxX || MaxZ > filledMaxZ) Fill();
     }
 
-    /// <summary>Gives every cell of the occupied range that has none a list, visiting only cells the range newly took in.</summary>
+    /// <summary>
+    /// Gives every cell of the occupied range and a margin round it that has none a list, visiting only cells the
+    /// range newly took in.
+    /// </summary>
     private void Fill()
     {
-        if ((long)(MaxX - MinX + 1) * (MaxZ - MinZ + 1) > MaxFilledCells) return;
+        int x0 = MinX - FilledMargin, z0 = MinZ - FilledMargin, x1 = MaxX + FilledMargin, z1 = MaxZ + FilledMargin;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxFilledCells) return;
         var had = filledMinX <= filledMaxX;
-        for (var x = MinX; x <= MaxX; x++)
+        for (var x = x0; x <= x1; x++)
         {
             var oldColumn = had && x >= filledMinX && x <= filledMaxX;
-            for (var z = MinZ; z <= MaxZ; z++)
+            for (var z = z0; z <= z1; z++)
             {
                 if (oldColumn && z == filledMinZ)
                 {
@@ -108,7 +116,7 @@ internal sealed class QueryGrid
                 if (!cells.ContainsKey(key)) cells[key] = new List<Collider>(MovingRoom);
             }
         }
-        (filledMinX, filledMinZ, filledMaxX, filledMaxZ) = (MinX, MinZ, MaxX, MaxZ);
+        (filledMinX, filledMinZ, filledMaxX, filledMaxZ) = (x0, z0, x1, z1);
     }
 
     public void Remove(Collider c)
