@@ -24,11 +24,14 @@ internal sealed partial class PhysicsWorld
     /// <summary>Bodies in each of the islands made at the start, so islands merging in a crowd find room in the pool.</summary>
     private const int IslandBodies = 8;
 
-    /// <summary>Stand-ins that grow a body's set to hold 17 arbiters (a car wedged among others and the kerbs).</summary>
-    private const int BodyStandIns = 8;
+    /// <summary>
+    /// Stand-ins that grow a body's set to hold 7 arbiters (with the kinematic one): a car on the road among a few others.
+    /// Room beyond need is not free: with twice this (and twice the slabs') a doubled city's frames ran some 5 % slower.
+    /// </summary>
+    private const int BodyStandIns = 4;
 
-    /// <summary>Stand-ins that grow a ground slab's set to hold 163: everyone standing or parked on it.</summary>
-    private const int SlabStandIns = 80;
+    /// <summary>Stand-ins that grow a ground slab's set to hold 79: a busy street's people and cars on it.</summary>
+    private const int SlabStandIns = 40;
 
     /// <summary>
     /// Stand-ins filed per step. Jitter's removal of an arbiter costs more the more there are, so a city's thousands of
