@@ -13,6 +13,14 @@ public static class CharacterLooks
 {
     private static Color Hex(string hex) => Color.FromHex(hex);
 
+    // Styles drawn from kept arrays: a constant list written in place is a span over static data that only optimised
+    // code reads without asking the runtime for the field each time.
+    private static readonly HairStyle[] FeminineHair = [HairStyle.Long, HairStyle.Long, HairStyle.Ponytail, HairStyle.Bun, HairStyle.Curly, HairStyle.SidePart];
+    private static readonly HairStyle[] MasculineHair = [HairStyle.Short, HairStyle.Short, HairStyle.SidePart, HairStyle.Buzz, HairStyle.Curly, HairStyle.None];
+    private static readonly HairStyle[] ThugHair = [HairStyle.Buzz, HairStyle.Short, HairStyle.None];
+    private static readonly HairStyle[] OfficerHairLong = [HairStyle.Bun, HairStyle.Ponytail, HairStyle.Short];
+    private static readonly HairStyle[] OfficerHairShort = [HairStyle.Short, HairStyle.Buzz];
+
     private static readonly Color[] Skins =
     [
         Hex("#EDCBB2"), Hex("#E6BA98"), Hex("#DDA982"), Hex("#C98F68"), Hex("#B0764F"), Hex("#8F5A3A"), Hex("#6E422A"), Hex("#523020"),
@@ -159,7 +167,7 @@ public static class CharacterLooks
         return new CharacterLook
         {
             Body = body,
-            Hair = new HairPiece(Pick(random, [HairStyle.Buzz, HairStyle.Short, HairStyle.None]), Pick(random, HairColours.AsSpan(0, 4)), face),
+            Hair = new HairPiece(Pick(random, ThugHair), Pick(random, HairColours.AsSpan(0, 4)), face),
             Headwear = hat,
             Glasses = random.Value01() < 0.3f ? new GlassesPiece(GlassesStyle.Shades, Black, Hex("#15181C")) : null,
             Shirt = hoodie
@@ -180,8 +188,8 @@ public static class CharacterLooks
         var feminine = random.Value01() < 0.3f;
         var body = DrawBody(random, feminine, 0.88f, 1.22f);
         var hair = feminine
-            ? new HairPiece(Pick(random, [HairStyle.Bun, HairStyle.Ponytail, HairStyle.Short]), Pick(random, HairColours))
-            : new HairPiece(Pick(random, [HairStyle.Short, HairStyle.Buzz]), Pick(random, HairColours), random.Value01() < 0.2f ? FacialHair.Moustache : FacialHair.None);
+            ? new HairPiece(Pick(random, OfficerHairLong), Pick(random, HairColours))
+            : new HairPiece(Pick(random, OfficerHairShort), Pick(random, HairColours), random.Value01() < 0.2f ? FacialHair.Moustache : FacialHair.None);
         return new CharacterLook
         {
             Body = body,
@@ -215,8 +223,8 @@ public static class CharacterLooks
         var grey = random.Value01() < 0.12f;
         var colour = grey ? Pick(random, Greys) : Pick(random, HairColours);
         if (feminine)
-            return new HairPiece(Pick(random, [HairStyle.Long, HairStyle.Long, HairStyle.Ponytail, HairStyle.Bun, HairStyle.Curly, HairStyle.SidePart]), colour);
-        var style = Pick(random, [HairStyle.Short, HairStyle.Short, HairStyle.SidePart, HairStyle.Buzz, HairStyle.Curly, HairStyle.None]);
+            return new HairPiece(Pick(random, FeminineHair), colour);
+        var style = Pick(random, MasculineHair);
         // Curls are drawn for darker skins more often, baldness more often with grey hair.
         if (style == HairStyle.Curly && body.Skin.r > 0.85f && random.Value01() < 0.5f) style = HairStyle.Short;
         if (grey && random.Value01() < 0.3f) style = HairStyle.None;
