@@ -39,6 +39,12 @@ public abstract class Collider : Behaviour
 
     internal bool Ignores(Collider other) => ignoring is { } list && list.Contains(other);
 
+    internal void ReserveIgnores(int count)
+    {
+        if (count <= 0) return;
+        (ignoring ??= new List<Collider>(count)).EnsureCapacity(count);
+    }
+
     /// <summary>Forgets every pair set to ignore this collider, keeping its list for the next ones.</summary>
     internal void ClearIgnores()
     {
