@@ -31,7 +31,8 @@ public sealed class AudioSource : Behaviour
     public float dopplerLevel = 1f;
 
     internal AudioVoice? main;
-    internal readonly List<AudioVoice> oneShots = new();
+    // Room for a few at once from the start: a source's first one-shot comes mid-game.
+    internal readonly List<AudioVoice> oneShots = new(4);
 
     private AudioSystem System => engine.Service<AudioSystem>();
 

@@ -6,8 +6,17 @@ namespace Skyreach.Platform.Audio;
 /// <summary>Keeps every playing voice's play head and hands the mix to the device once a frame.</summary>
 public sealed class AudioSystem : IFrameSystem
 {
-    private readonly List<AudioVoice> voices = new();
+    /// <summary>Voices made with the system: a city's engines, skids, steps and shots at once never reach them.</summary>
+    private const int VoiceRoom = 256;
+
+    private readonly List<AudioVoice> voices = new(VoiceRoom);
     private readonly List<AudioListener> listeners = new();
+
+    public AudioSystem()
+    {
+        // Made up front: the first time more sound at once than ever before would otherwise make a voice mid-game.
+        for (var i = 0; i < VoiceRoom; i++) pool.Push(new AudioVoice());
+    }
 
     public IAudioDevice Device { get; set; } = new HeadlessAudioDevice();
     public float MasterVolume { get; set; } = 1f;
@@ -17,9 +26,9 @@ public sealed class AudioSystem : IFrameSystem
     internal void RemoveListener(AudioListener l) => listeners.Remove(l);
 
     // Voices are reused so that footsteps and gunshots allocate nothing.
-    private readonly Stack<AudioVoice> pool = new(256);
+    private readonly Stack<AudioVoice> pool = new(VoiceRoom);
     // Ended voices whose last samples the device still plays out; pooled once it lets them go.
-    private readonly List<AudioVoice> retained = new(256);
+    private readonly List<AudioVoice> retained = new(VoiceRoom);
 
     internal AudioVoice Rent(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {

@@ -6,6 +6,9 @@ public sealed class AudioVoice
     internal AudioVoice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot) =>
         Reset(source, clip, volumeScale, oneShot);
 
+    /// <summary>A spare for the pool, given its sound when rented.</summary>
+    internal AudioVoice() { }
+
     /// <summary>Readies a pooled voice for a new sound.</summary>
     internal void Reset(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {

@@ -61,19 +61,21 @@ public sealed partial class EngineLoop
         MarkDestroyed(go);
     }
 
-    // Snapshots of what an object held as its removal began, one pair per level of the hierarchy being walked, kept
-    // so a removal allocates nothing once the deepest object has been seen.
-    private readonly Stack<List<Component>> destroyComponents = new();
-    private readonly Stack<List<Transform>> destroyChildren = new();
+    // What each object held as its removal began, the levels of the hierarchy being walked one after another in one
+    // list each, with room for a deep rig made up front, so that a removal allocates nothing.
+    private readonly List<Component> destroyComponents = new(256);
+    private readonly List<Transform> destroyChildren = new(256);
 
     private void CallOnDestroy(GameObject go)
     {
-        // OnDestroy may add, remove or reparent (a gun lets its flash go): what is walked is what was there.
-        var components = destroyComponents.Count > 0 ? destroyComponents.Pop() : new List<Component>();
-        components.AddRange(go.components);
-        for (var i = 0; i < components.Count; i++)
+        // OnDestroy may add, remove or reparent (a gun lets its flash go): what is walked is what was there. A removal
+        // made within one (destroyed at once) walks its own stretch after this one and takes it off again.
+        var first = destroyComponents.Count;
+        destroyComponents.AddRange(go.components);
+        var end = destroyComponents.Count;
+        for (var i = first; i < end; i++)
         {
-            var c = components[i];
+            var c = destroyComponents[i];
             if (c is Behaviour b && b.awoken && !b.destroyed)
             {
                 try { b.OnDestroy(); }
@@ -81,14 +83,13 @@ public sealed partial class EngineLoop
             }
             c.OnRemoved();
         }
-        components.Clear();
-        destroyComponents.Push(components);
+        destroyComponents.RemoveRange(first, end - first);
 
-        var children = destroyChildren.Count > 0 ? destroyChildren.Pop() : new List<Transform>();
-        children.AddRange(go.transform.children);
-        for (var i = 0; i < children.Count; i++) CallOnDestroy(children[i].gameObject);
-        children.Clear();
-        destroyChildren.Push(children);
+        first = destroyChildren.Count;
+        destroyChildren.AddRange(go.transform.children);
+        end = destroyChildren.Count;
+        for (var i = first; i < end; i++) CallOnDestroy(destroyChildren[i].gameObject);
+        destroyChildren.RemoveRange(first, end - first);
     }
 
     private void MarkDestroyed(GameObject go)

@@ -3,8 +3,9 @@ namespace Skyreach.Platform.Core;
 /// <summary>Collects an engine's log lines and passes them on to the host's printer.</summary>
 public sealed class LogSink
 {
-    private readonly List<LogEntry> entries = new();
     private const int MaxKept = 2000;
+    // Room for all that is kept, so a line logged every frame (a diagnostic left on) never grows the list.
+    private readonly List<LogEntry> entries = new(MaxKept);
 
     /// <summary>Printer for each line; the console by default.</summary>
     public Action<LogLevel, string>? Printer { get; set; } = WriteToConsole;

@@ -55,6 +55,14 @@ internal sealed class NavMeshQuery
         data = mesh;
         Searching = false;
         var n = mesh?.polys.Length ?? 0;
+        // Portals for a path through every polygon: a long walk met for the first time mid-game grows nothing.
+        if (portalLeft.Length < n + 1)
+        {
+            portalLeft = new Vector2[n + 1];
+            portalRight = new Vector2[n + 1];
+            portalLeftY = new float[n + 1];
+            portalRightY = new float[n + 1];
+        }
         if (stamp.Length >= n) return;
         stamp = new int[n];
         nodeStamp = new int[n];

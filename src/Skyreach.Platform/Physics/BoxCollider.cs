@@ -35,6 +35,8 @@ public sealed class BoxCollider : Collider
 
     internal override bool Fits(RigidBodyShape shape) => shape is ColliderBoxShape p && (Vector3)p.Size == halfExtents * 2f;
 
+    internal override void Refit(RigidBodyShape shape) => ((ColliderBoxShape)shape).Size = halfExtents * 2f;
+
     internal override Vector3 ClosestPointLocal(Vector3 local) => Vector3.Clamp(local, -halfExtents, halfExtents);
 
     internal override bool OwnSweep => true;

@@ -72,6 +72,13 @@ public sealed class CapsuleCollider : Collider
 
     internal override bool Fits(RigidBodyShape shape) => shape is ColliderCapsuleShape p && p.Radius == scaledRadius && p.Length == halfSegment * 2f;
 
+    internal override void Refit(RigidBodyShape shape)
+    {
+        var p = (ColliderCapsuleShape)shape;
+        p.Radius = scaledRadius;
+        p.Length = halfSegment * 2f;
+    }
+
     internal override Vector3 ClosestPointLocal(Vector3 local)
     {
         var axisPoint = new Vector3(0f, Math.Clamp(local.Y, -halfSegment, halfSegment), 0f);

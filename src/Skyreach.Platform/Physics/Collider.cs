@@ -39,6 +39,12 @@ public abstract class Collider : Behaviour
 
     internal bool Ignores(Collider other) => ignoring is { } list && list.Contains(other);
 
+    internal void ReserveIgnores(int count)
+    {
+        if (count <= 0) return;
+        (ignoring ??= new List<Collider>(count)).EnsureCapacity(count);
+    }
+
     /// <summary>Forgets every pair set to ignore this collider, keeping its list for the next ones.</summary>
     internal void ClearIgnores()
     {
@@ -179,17 +185,28 @@ public abstract class Collider : Behaviour
     /// <summary>True when shape is this collider's primitive at its current scaled dimensions.</summary>
     internal abstract bool Fits(RigidBodyShape shape);
 
-    // The last primitive made and the shape that placed it in a body: made again only when the dimensions or the
-    // placing change, so a collider switched off and on again (a pooled shot's) builds nothing.
+    /// <summary>Gives a primitive this collider made, and no body holds, the current scaled dimensions.</summary>
+    internal abstract void Refit(RigidBodyShape shape);
+
+    // The primitive and the shape that placed it in a body, kept for the collider's life and refitted while no body
+    // holds them, so a collider switched off and on again (a pooled shot's, person's or car's) builds nothing, whatever
+    // its size or place on the body came to since.
     private RigidBodyShape? primitive;
     private ColliderOffsetShape? placedShape;
     private Vector3 placedOffset;
     private Quaternion placedRotation;
 
-    /// <summary>The primitive of the current dimensions, the one made before while it still fits and is free.</summary>
+    /// <summary>The primitive of the current dimensions: the one made before, refitted while it is free.</summary>
     internal RigidBodyShape Primitive()
     {
-        if (primitive is null || primitive.RigidBody is not null || !Fits(primitive)) primitive = CreatePrimitive();
+        if (primitive is null || primitive.RigidBody is not null) primitive = CreatePrimitive();
+        else if (!Fits(primitive))
+        {
+            // Still inside a placed shape a body holds: that one keeps its size until it is rebuilt.
+            if (placedShape is { RigidBody: not null } held && ReferenceEquals(held.OriginalShape, primitive))
+                primitive = CreatePrimitive();
+            else Refit(primitive);
+        }
         return primitive;
     }
 
@@ -197,13 +214,15 @@ public abstract class Collider : Behaviour
     internal RigidBodyShape Placed(Vector3 offset, Quaternion rotation)
     {
         var p = Primitive();
-        if (placedShape is null || placedShape.RigidBody is not null || !ReferenceEquals(placedShape.OriginalShape, p) ||
-            placedOffset != offset || placedRotation != rotation)
-        {
+        if (placedShape is null || placedShape.RigidBody is not null || !ReferenceEquals(placedShape.OriginalShape, p))
             placedShape = new ColliderOffsetShape(this, p, offset, JMatrix.CreateFromQuaternion(rotation));
-            placedOffset = offset;
-            placedRotation = rotation;
+        else if (placedOffset != offset || placedRotation != rotation)
+        {
+            placedShape.Translation = offset;
+            placedShape.Transformation = JMatrix.CreateFromQuaternion(rotation);
         }
+        placedOffset = offset;
+        placedRotation = rotation;
         return placedShape;
     }
 

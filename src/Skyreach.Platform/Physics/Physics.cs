@@ -50,6 +50,12 @@ public static class Physics
 
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2) => collider1.Ignores(collider2);
 
+    /// <summary>
+    /// Makes room for count colliders to be ignored by this one at once, so that setting up that many pairs allocates
+    /// nothing. The room is kept for the collider's life, through its pooled uses.
+    /// </summary>
+    public static void ReserveIgnoreCollision(Collider collider, int count) => collider.ReserveIgnores(count);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = Unlimited,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = Global) =>
         World.Raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out _);

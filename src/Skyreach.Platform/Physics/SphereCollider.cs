@@ -35,6 +35,8 @@ public sealed class SphereCollider : Collider
 
     internal override bool Fits(RigidBodyShape shape) => shape is ColliderSphereShape p && p.Radius == scaledRadius;
 
+    internal override void Refit(RigidBodyShape shape) => ((ColliderSphereShape)shape).Radius = scaledRadius;
+
     internal override Vector3 ClosestPointLocal(Vector3 local)
     {
         var d = local.Length();

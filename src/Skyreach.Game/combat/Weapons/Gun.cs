@@ -115,7 +115,17 @@ public sealed class Gun : Behaviour, IReusable
         animator = manager?.GetComponent<Animator>();
         aimPose = GetComponentInParent<IK>();
         // A carrier back from the pool has the same body it had.
-        if (manager is not null && carrierColliders.Length == 0) carrierColliders = manager.GetComponentsInChildren<Collider>(true);
+        if (manager is not null && carrierColliders.Length == 0)
+        {
+            carrierColliders = manager.GetComponentsInChildren<Collider>(true);
+            // Each of the carrier's colliders ignores every shot of this gun still in flight: room for them all, so
+            // the first shots and a full burst make no lists mid-fight.
+            if (fireRate > 0f)
+            {
+                var inFlight = shootPoints.Count * ((int)MathF.Ceiling(bulletDestroyTime / fireRate) + 1);
+                foreach (var own in carrierColliders) Physics.ReserveIgnoreCollision(own, inFlight);
+            }
+        }
         player = GameObject.FindWithTag("Player");
         pool = ObjectPool.Current;
         if (!bulletTemplate.IsAlive() || shootPoints.Count == 0)
@@ -248,8 +258,12 @@ public sealed class Gun : Behaviour, IReusable
             if (scatter) point.LookAt(aimCorrector!.position + Rng.InsideUnitSphere * aimScatter);
             var projectile = Pool.Spawn(bulletTemplate, point.position, point.rotation);
             if (projectile.GetComponent<Collider>() is { } shot)
+            {
+                // A shot back from the pool keeps its room from earlier carriers.
+                Physics.ReserveIgnoreCollision(shot, carrierColliders.Length);
                 foreach (var own in carrierColliders)
                     if (own.IsAlive()) Physics.IgnoreCollision(shot, own);
+            }
             projectile.transform.Rotate(bulletRotationCorrector, Space.Self);
             projectile.GetComponent<Rigidbody>()?.AddForce(point.forward * bulletSpeed, ForceMode.Impulse);
             var carrier = animator.IsAlive() ? animator.gameObject : null;

@@ -217,4 +217,26 @@ public class AudioSourceTests
         s.PlayOneShot(AudioFixture.Clip(1f));
         Assert.Empty(f.Audio.Voices);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    [InlineData(120)]
+    public void More_sound_at_once_than_ever_before_starts_without_allocating(int sources)
+    {
+        using var f = new AudioFixture();
+        var clip = AudioFixture.Clip(1f);
+        var speakers = new AudioSource[sources];
+        for (var i = 0; i < sources; i++) speakers[i] = f.Source(clip, play: false);
+        f.Host.Step();
+
+        // A crowd's steps and a street's engines all sounding together for the first time mid-game.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in speakers) s.Play();
+        foreach (var s in speakers) s.PlayOneShot(clip);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2 * sources, f.Audio.Voices.Count);
+        Assert.Equal(0, bytes);
+    }
 }

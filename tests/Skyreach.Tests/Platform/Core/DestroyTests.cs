@@ -163,4 +163,36 @@ public class DestroyTests
 
         Assert.Equal(1, CallLog.Current.Count("a.OnDestroy"));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    [InlineData(40)]
+    public void Removing_a_hierarchy_deeper_than_any_before_allocates_nothing(int depth)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        // A rig's chain of bones, each with a behaviour and two side pieces, as deep as a body's arm and fingers.
+        var root = new GameObject("root");
+        var at = root.transform;
+        for (var i = 0; i < depth; i++)
+        {
+            var bone = new GameObject("bone");
+            bone.AddComponent<Marked>();
+            bone.transform.SetParent(at, false);
+            for (var k = 0; k < 2; k++) new GameObject("side").transform.SetParent(bone.transform, false);
+            at = bone.transform;
+        }
+        // One flat object removed first, so that what is measured is the depth.
+        var flat = new GameObject("flat");
+        flat.AddComponent<Marked>();
+        host.Step();
+        Object.DestroyImmediate(flat);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Object.DestroyImmediate(root);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(root.IsAlive());
+        Assert.Equal(0, bytes);
+    }
 }

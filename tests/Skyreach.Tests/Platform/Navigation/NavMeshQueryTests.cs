@@ -214,6 +214,31 @@ public class NavMeshQueryTests
     }
 
     [Fact]
+    public void The_first_long_walk_on_a_mesh_allocates_nothing_in_the_search()
+    {
+        // A pavement of a hundred slabs in a row: a walk from end to end crosses every one.
+        var builder = new NavMeshBuildInputBuilder();
+        for (var i = 0; i < 100; i++) builder.AddRectangle("Slab", 2f * i, 0f, 2f * i + 2f, 2f, NavStage.Kerb);
+        var input = builder.Build();
+        var from = new Vector3(0.5f, NavStage.Kerb, 1f);
+        var to = new Vector3(199.5f, NavStage.Kerb, 1.5f);
+        // The path object has held a walk this long before, in another game.
+        var path = new NavMeshPath();
+        using (new NavStage(input)) Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
+        Assert.True(path.corners.Length >= 2);
+
+        using var stage = new NavStage(input);
+        Assert.True(NavMesh.CalculatePath(from + Vector3.UnitZ * 0.2f, from + Vector3.UnitX, NavMesh.AllAreas, path));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var found = NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(found);
+        Assert.Equal(to, path.corners[^1]);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_path_object_is_filled_again_without_allocating()
     {
         using var stage = new NavStage(NavStage.PlazaWithBuilding());

@@ -203,6 +203,35 @@ public class LayerCollisionTests
     }
 
     [Fact]
+    public void Pairs_ignored_within_the_room_made_for_them_allocate_nothing_and_are_kept_as_set()
+    {
+        using var f = new PhysicsFixture();
+        // A shooter's body and limbs, and the shots it has in flight at once.
+        var limbs = Enumerable.Range(0, 6).Select(i => PhysicsFixture.StaticBox("Limb", new Vector3(i, 0f, 0f), Vector3.One)).ToArray();
+        var shots = Enumerable.Range(0, 5).Select(i => PhysicsFixture.StaticBox("Shot", new Vector3(i, 5f, 0f), Vector3.One)).ToArray();
+        foreach (var limb in limbs) PhysicsApi.ReserveIgnoreCollision(limb, shots.Length);
+        foreach (var shot in shots) PhysicsApi.ReserveIgnoreCollision(shot, limbs.Length);
+        // Room asked for again, or for less, changes nothing.
+        PhysicsApi.ReserveIgnoreCollision(limbs[0], 2);
+        // One pair set and undone first, so that what is measured is the room.
+        var a = PhysicsFixture.StaticBox("A", new Vector3(0f, 9f, 0f), Vector3.One);
+        var b = PhysicsFixture.StaticBox("B", new Vector3(2f, 9f, 0f), Vector3.One);
+        PhysicsApi.IgnoreCollision(a, b);
+        PhysicsApi.IgnoreCollision(a, b, false);
+        f.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var shot in shots)
+            foreach (var limb in limbs)
+                PhysicsApi.IgnoreCollision(shot, limb);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.All(shots, shot => Assert.All(limbs, limb => Assert.True(PhysicsApi.GetIgnoreCollision(limb, shot))));
+        Assert.False(PhysicsApi.GetIgnoreCollision(limbs[0], limbs[1]));
+    }
+
+    [Fact]
     public void A_layer_outside_the_table_is_refused() =>
         Assert.Throws<ArgumentOutOfRangeException>(() =>
         {

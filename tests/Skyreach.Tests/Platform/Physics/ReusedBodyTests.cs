@@ -136,4 +136,70 @@ public class ReusedBodyTests
         f.Step(2);
         Assert.Equal(before, world.RigidBodies.Count);
     }
+
+    /// <summary>A cart: a kinematic body whose capsule post stands on it and whose hull is a box on a child, off its centre.</summary>
+    private static GameObject CartTemplate(EngineLoop engine)
+    {
+        var t = engine.CreateTemplate("Cart");
+        var post = t.AddComponent<CapsuleCollider>();
+        post.radius = 0.25f;
+        post.height = 2f;
+        post.center = new Vector3(0f, 1f, 0f);
+        t.AddComponent<Rigidbody>().isKinematic = true;
+        var hull = new GameObject("Hull");
+        hull.transform.SetParent(t.transform, false);
+        hull.transform.localPosition = new Vector3(0f, 0.25f, 1.5f);
+        hull.AddComponent<BoxCollider>().size = new Vector3(1f, 0.5f, 1f);
+        return t;
+    }
+
+    [Fact]
+    public void A_body_given_back_and_taken_again_with_a_new_size_and_place_allocates_nothing_and_holds_its_new_shape()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.Ground(size: 400f);
+        var template = CartTemplate(f.Host.Engine);
+        var pool = ObjectPool.Current;
+        GameObject? cart = null;
+        var use = 0;
+        void Use()
+        {
+            // Far out and turned a little differently each time, so the hull's place on the body differs in the last
+            // bits, and the post alternates between two heights.
+            var at = new Vector3(100f + 7.3f * (use % 11), 0f, -60f + 3.1f * (use % 13));
+            cart = pool.Spawn(template, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.37f * use));
+            var post = cart.GetComponent<CapsuleCollider>()!;
+            post.height = use % 2 == 0 ? 2f : 3f;
+            post.center = new Vector3(0f, post.height / 2f, 0f);
+            use++;
+            f.Step(2);
+            pool.Release(cart);
+            f.Step();
+        }
+        for (var i = 0; i < 4; i++) Use();
+
+        // The quietest of three windows: a one-off allocation of the runtime shows in one at most.
+        var quietest = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++) Use();
+            quietest = System.Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, quietest);
+
+        // The last use's sizes and places are the ones the simulation holds: boxes dropped on the post and the hull
+        // rest on their tops.
+        cart = pool.Spawn(template, new Vector3(20f, 0f, 20f), Quaternion.Identity);
+        var last = cart.GetComponent<CapsuleCollider>()!;
+        last.height = 3f;
+        last.center = new Vector3(0f, 1.5f, 0f);
+        f.Step();
+        var onPost = PhysicsFixture.DynamicBox("OnPost", new Vector3(20f, 4f, 20f), size: 0.2f);
+        var onHull = PhysicsFixture.DynamicBox("OnHull", new Vector3(20f, 2f, 21.5f), size: 0.2f);
+        f.Step(150);
+        Assert.Equal(3.1f, onPost.position.Y, 0.03f);
+        Assert.Equal(0.6f, onHull.position.Y, 0.03f);
+        Assert.Equal(21.5f, onHull.position.Z, 0.05f);
+    }
 }
